@@ -1,0 +1,8 @@
+namespace Kalmora.Platform;
+
+public interface ILog
+{
+    void Info(string message);
+    void Warning(string message);
+    void Error(string message);
+}

@@ -1,0 +1,293 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Kalmora.Platform;
+
+/// <summary>
+/// Settings kept in one JSON file. The root object has one member per key, whose value names its
+/// type: <c>{"volume": {"type": "float", "value": 0.8}}</c>, with types <c>int</c>, <c>float</c> and
+/// <c>string</c>. Floats are written in their shortest exact form; NaN and the infinities, which
+/// JSON numbers cannot hold, are written as the strings "NaN", "Infinity" and "-Infinity".
+/// A file that cannot be understood is moved aside (never deleted) and the store starts on defaults.
+/// Saving replaces the file atomically, so a crash leaves either the old file or the new one.
+/// </summary>
+public sealed partial class JsonSettingsStore : ISettingsStore
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keeps non-ASCII text readable in the file; it is never embedded in a web page.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly MemorySettingsStore values = new();
+    private readonly ILog log;
+    private readonly Func<DateTime> now;
+
+    // Set when the file on disk could not be read or moved aside: saving would overwrite it.
+    private string? saveBlockedReason;
+
+    public JsonSettingsStore(string path, ILog log)
+        : this(path, log, () => DateTime.Now)
+    {
+    }
+
+    internal JsonSettingsStore(string path, ILog log, Func<DateTime> now)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(now);
+        FilePath = Path.GetFullPath(path);
+        this.log = log;
+        this.now = now;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    internal string TempPath => FilePath + ".tmp";
+
+    /// <summary>Fault injection for tests: runs once the temporary file is complete, before it replaces the old one.</summary>
+    internal Action? BeforeReplace { get; set; }
+
+    public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
+
+    public void SetInt(string key, int value) => values.SetInt(key, value);
+
+    public float GetFloat(string key, float defaultValue = 0f) => values.GetFloat(key, defaultValue);
+
+    public void SetFloat(string key, float value) => values.SetFloat(key, value);
+
+    public string GetString(string key, string defaultValue = "") => values.GetString(key, defaultValue);
+
+    public void SetString(string key, string value) => values.SetString(key, value);
+
+    public bool HasKey(string key) => values.HasKey(key);
+
+    public void DeleteKey(string key) => values.DeleteKey(key);
+
+    public void Save()
+    {
+        if (saveBlockedReason != null)
+        {
+            log.Error($"settings not saved to {FilePath}: {saveBlockedReason}");
+            return;
+        }
+
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath)!;
+            Directory.CreateDirectory(folder);
+            WriteTempFile();
+            BeforeReplace?.Invoke();
+            File.Move(TempPath, FilePath, overwrite: true);
+            FlushFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteTempFile();
+            log.Error($"could not save settings to {FilePath}: {e.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlockedReason = "the existing file could not be read, so it is left as it is";
+            log.Error($"could not read settings file {FilePath} ({e.Message}); using default settings and not saving them this session");
+            return;
+        }
+
+        var loaded = Parse(bytes);
+        if (loaded == null)
+        {
+            MoveAside();
+            return;
+        }
+
+        foreach (var (key, value) in loaded)
+        {
+            switch (value)
+            {
+                case int i: values.SetInt(key, i); break;
+                case float f: values.SetFloat(key, f); break;
+                case string s: values.SetString(key, s); break;
+            }
+        }
+    }
+
+    private void MoveAside()
+    {
+        var stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var basePath = $"{FilePath}.corrupt-{stamp}";
+        var target = basePath;
+        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{basePath}-{n}";
+
+        try
+        {
+            File.Move(FilePath, target);
+            log.Warning($"settings file {FilePath} could not be understood; moved it to {target} and started on default settings");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlockedReason = "the existing file could not be understood or moved aside, so it is left as it is";
+            log.Error($"settings file {FilePath} could not be understood and could not be moved to {target} ({e.Message}); using default settings and not saving them this session");
+        }
+    }
+
+    /// <summary>Returns the file's values, or null when it is not a settings file of the expected shape.</summary>
+    private static Dictionary<string, object>? Parse(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        // Some editors put a byte order mark in front of UTF-8, which the JSON parser rejects.
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var result = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (!TryReadValue(member.Value, out var value) || !result.TryAdd(member.Name, value)) return null;
+            }
+            return result;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // InvalidOperationException: text that is not valid UTF-8 surfaces only when a string is read.
+            return null;
+        }
+    }
+
+    private static bool TryReadValue(JsonElement element, [NotNullWhen(true)] out object? value)
+    {
+        value = null;
+        if (element.ValueKind != JsonValueKind.Object
+            || !element.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !element.TryGetProperty("value", out var raw))
+        {
+            return false;
+        }
+
+        switch (type.GetString())
+        {
+            case "int" when raw.ValueKind == JsonValueKind.Number && raw.TryGetInt32(out var i):
+                value = i;
+                return true;
+            case "float" when TryReadFloat(raw, out var f):
+                value = f;
+                return true;
+            case "string" when raw.ValueKind == JsonValueKind.String:
+                value = raw.GetString()!;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryReadFloat(JsonElement raw, out float value)
+    {
+        value = 0f;
+        if (raw.ValueKind == JsonValueKind.Number) return raw.TryGetSingle(out value);
+        if (raw.ValueKind != JsonValueKind.String) return false;
+        switch (raw.GetString())
+        {
+            case "NaN": value = float.NaN; return true;
+            case "Infinity": value = float.PositiveInfinity; return true;
+            case "-Infinity": value = float.NegativeInfinity; return true;
+            default: return false;
+        }
+    }
+
+    private void WriteTempFile()
+    {
+        using var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+        {
+            writer.WriteStartObject();
+            // Sorted so that saving the same values always produces the same file.
+            foreach (var (key, value) in values.Entries.OrderBy(entry => entry.Key, StringComparer.Ordinal))
+            {
+                writer.WriteStartObject(key);
+                WriteValue(writer, value);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+        }
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, object value)
+    {
+        switch (value)
+        {
+            case int i:
+                writer.WriteString("type", "int");
+                writer.WriteNumber("value", i);
+                break;
+            case float f:
+                writer.WriteString("type", "float");
+                if (float.IsNaN(f)) writer.WriteString("value", "NaN");
+                else if (float.IsPositiveInfinity(f)) writer.WriteString("value", "Infinity");
+                else if (float.IsNegativeInfinity(f)) writer.WriteString("value", "-Infinity");
+                else writer.WriteNumber("value", f);
+                break;
+            case string s:
+                writer.WriteString("type", "string");
+                writer.WriteString("value", s);
+                break;
+        }
+    }
+
+    private void DeleteTempFile()
+    {
+        try
+        {
+            if (File.Exists(TempPath)) File.Delete(TempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is harmless: the next save truncates it and loading ignores it.
+        }
+    }
+
+    /// <summary>Makes the rename itself durable: without this a power cut can bring back the old file.</summary>
+    private static void FlushFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            var fd = Open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            Fsync(fd);
+            Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The new file is already in place; only its durability across a power cut is weaker.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+}
