@@ -16,7 +16,7 @@ namespace Kalmora.Platform;
 /// </summary>
 public sealed partial class JsonSettingsStore : ISettingsStore
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = true,
         // Keeps non-ASCII text readable in the file; it is never embedded in a web page.
@@ -216,7 +216,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
     private void WriteTempFile()
     {
         using var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
-        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+        using (var writer = new Utf8JsonWriter(stream, writerOptions))
         {
             writer.WriteStartObject();
             // Sorted so that saving the same values always produces the same file.

@@ -1,0 +1,150 @@
+using Kalmora.Platform;
+
+namespace Kalmora.Tests.Platform.Settings;
+
+/// <summary>Saving replaces the file atomically and a failed save leaves the old file as it was.</summary>
+public sealed class JsonSettingsStoreSaveTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly RecordingLog log = new();
+
+    private string SettingsPath => folder.File("settings.json");
+    private string TempPath => SettingsPath + ".tmp";
+
+    public void Dispose() => folder.Dispose();
+
+    private JsonSettingsStore Open() => new(SettingsPath, log);
+
+    /// <summary>Saves level=1 and name="old" and returns the bytes of that file.</summary>
+    private byte[] SaveOldSettings()
+    {
+        var store = Open();
+        store.SetInt("level", 1);
+        store.SetString("name", "old");
+        store.Save();
+        return File.ReadAllBytes(SettingsPath);
+    }
+
+    [Fact]
+    public void SaveCreatesMissingFoldersAndLeavesNoTemporaryFile()
+    {
+        var nested = Path.Combine(folder.Path, "a", "b");
+        var store = new JsonSettingsStore(Path.Combine(nested, "settings.json"), log);
+        store.SetInt("level", 2);
+
+        store.Save();
+        store.SetInt("level", 3);
+        store.Save();
+
+        Assert.Equal(["settings.json"], Directory.EnumerateFileSystemEntries(nested).Select(entry => Path.GetFileName(entry)));
+        Assert.Equal(3, new JsonSettingsStore(Path.Combine(nested, "settings.json"), log).GetInt("level"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void NewFileIsCompleteBesideTheUntouchedOldOneBeforeItReplacesIt()
+    {
+        var oldBytes = SaveOldSettings();
+        var store = Open();
+        store.SetInt("level", 2);
+        byte[]? pathDuringReplace = null;
+        int? tempLevelDuringReplace = null;
+        store.BeforeReplace = () =>
+        {
+            pathDuringReplace = File.ReadAllBytes(SettingsPath);
+            // The temporary file must already be a complete settings file.
+            File.Copy(TempPath, folder.File("probe.json"));
+            tempLevelDuringReplace = new JsonSettingsStore(folder.File("probe.json"), log).GetInt("level");
+        };
+
+        store.Save();
+
+        Assert.Equal(oldBytes, pathDuringReplace);
+        Assert.Equal(2, tempLevelDuringReplace);
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(2, Open().GetInt("level"));
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void FailureBeforeTheReplaceKeepsTheOldFileAndTheValuesInMemory()
+    {
+        var oldBytes = SaveOldSettings();
+        var store = Open();
+        store.SetInt("level", 2);
+        store.BeforeReplace = () => throw new IOException("disk full");
+
+        store.Save();
+
+        Assert.Equal(oldBytes, File.ReadAllBytes(SettingsPath));
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(2, store.GetInt("level"));
+        Assert.Contains("disk full", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void TemporaryFileThatCannotBeWrittenKeepsTheOldFileAndLaterSavesWork()
+    {
+        var oldBytes = SaveOldSettings();
+        var store = Open();
+        store.SetInt("level", 2);
+        store.SetString("name", "new");
+        Directory.CreateDirectory(TempPath);
+
+        store.Save();
+
+        Assert.Equal(oldBytes, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(2, store.GetInt("level"));
+        Assert.Equal("new", store.GetString("name"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(SettingsPath, error);
+        Assert.Equal(1, Open().GetInt("level"));
+
+        Directory.Delete(TempPath);
+        store.Save();
+
+        Assert.Single(log.Errors);
+        var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("level"));
+        Assert.Equal("new", reopened.GetString("name"));
+    }
+
+    [Fact]
+    public void FolderThatCannotBeCreatedIsAnErrorNotAnException()
+    {
+        var blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var store = new JsonSettingsStore(Path.Combine(blocker, "settings.json"), log);
+        store.SetInt("level", 2);
+
+        store.Save();
+
+        Assert.Single(log.Errors);
+        Assert.Equal(2, store.GetInt("level"));
+        Assert.Equal("x", File.ReadAllText(blocker));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LeftoverTemporaryFileFromACrashedSaveIsIgnored(bool settingsFileExists)
+    {
+        var oldBytes = settingsFileExists ? SaveOldSettings() : null;
+        File.WriteAllText(TempPath, """{ "level": { "type": "int", "va""");
+
+        var store = Open();
+
+        Assert.Equal(settingsFileExists ? 1 : 0, store.GetInt("level"));
+        Assert.Equal(settingsFileExists ? "old" : "", store.GetString("name"));
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+
+        store.SetInt("level", 5);
+        store.Save();
+
+        Assert.Equal(["settings.json"], folder.Names());
+        Assert.Equal(5, Open().GetInt("level"));
+        if (oldBytes != null) Assert.NotEqual(oldBytes, File.ReadAllBytes(SettingsPath));
+    }
+}
