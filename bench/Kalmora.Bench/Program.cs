@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Kalmora.Bench.SceneStepBenchmark).Assembly).Run(args);
