@@ -7,7 +7,6 @@ public readonly record struct Keyframe(float Time, float Value, float InTangent 
 /// A curve through keys, cubic Hermite between neighbours; before the first key it holds the first
 /// value and after the last key the last value.
 /// </summary>
-[Authored]
 public sealed class AnimationCurve
 {
     private Keyframe[] keys;

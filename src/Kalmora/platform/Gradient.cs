@@ -5,7 +5,6 @@ public readonly record struct GradientColorKey(Color Color, float Time);
 public readonly record struct GradientAlphaKey(float Alpha, float Time);
 
 /// <summary>Colour and alpha keys over 0..1, blended linearly; outside the keys the nearest key holds.</summary>
-[Authored]
 public sealed class Gradient
 {
     private readonly GradientColorKey[] colorKeys;
