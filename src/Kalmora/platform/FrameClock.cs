@@ -14,7 +14,7 @@ public sealed class FrameClock
     public float TimeScale
     {
         get => timeScale;
-        set => timeScale = value < 0f ? 0f : value;
+        set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
     public float Time { get; private set; }

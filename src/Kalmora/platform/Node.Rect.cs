@@ -98,6 +98,11 @@ public sealed partial class Node
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, WorldMatrix);
 
+    /// <summary>A local direction and length in world space: rotated and scaled, not moved.</summary>
+    public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, WorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, Invert(WorldMatrix));
+
     public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, Invert(WorldMatrix));
 
     /// <summary>The rectangle's corners in world space: lower-left, upper-left, upper-right, lower-right.</summary>

@@ -41,10 +41,11 @@ public sealed partial class Node
     {
         bool now = activeSelf && (Parent == null || Parent.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
-        ActiveInHierarchy = now;
-        if (now) Scene?.NodeActivated(this);
-        for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
-        if (!now) Scene?.NodeDeactivated(this);
+        // The whole subtree's flags change first, so a hook already sees its children's new state.
+        RecomputeActiveSilently();
+        if (Scene == null) return;
+        if (now) Scene.NodeEntered(this);
+        else Scene.NodeLeft(this);
     }
 
     // ---- components -------------------------------------------------------------------------

@@ -23,7 +23,7 @@ public sealed class Scene
         Log = log;
         Random = random;
         Clock = clock ?? new FrameClock();
-        Root = new Node("Scene");
+        Root = new Node("Scene") { SizeDelta = System.Numerics.Vector2.Zero };
         Root.MakeSceneRoot(this);
         Pointer = new PointerInput(this);
     }
@@ -74,14 +74,19 @@ public sealed class Scene
     public void Step(float unscaledDelta, in PointerState pointer)
     {
         Clock.Advance(unscaledDelta);
+        // Components created during this frame (by a start, an input handler or a frame hook) get
+        // their first frame hook on the next frame, wherever in the frame they were made.
+        int existing = frameComponents.Count;
         RunPendingStarts();
         Pointer.Process(pointer);
-        RunFrameHooks();
+        RunFrameHooks(existing);
         RunScheduled();
         FlushDestroyed();
     }
 
-    public void Step(float unscaledDelta) => Step(unscaledDelta, Pointer.LastState);
+    /// <summary>Runs a frame with the pointer held where it was: last frame's press or release is not repeated.</summary>
+    public void Step(float unscaledDelta) =>
+        Step(unscaledDelta, Pointer.LastState with { PressedThisFrame = false, ReleasedThisFrame = false });
 
     /// <summary>Destroys a node and its subtree at the end of the frame (at once when outside a running scene).</summary>
     public void Destroy(Node node)
@@ -195,9 +200,8 @@ public sealed class Scene
         pendingStarts.Clear();
     }
 
-    private void RunFrameHooks()
+    private void RunFrameHooks(int count)
     {
-        int count = frameComponents.Count;
         if (frameSnapshot.Length < count) frameSnapshot = new Component[Math.Max(count, frameSnapshot.Length * 2)];
         frameComponents.CopyTo(frameSnapshot);
         for (int i = 0; i < count; i++)

@@ -11,12 +11,18 @@ public sealed class SeededRandom : IRandomSource
 
     public SeededRandom() => random = new Random();
 
+    /// <summary>Draws from the given generator; tests use it to reach the ends of a range.</summary>
+    internal SeededRandom(Random random) => this.random = random;
+
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
 
     public float Range(float min, float max)
     {
-        float t = random.Next(FloatSteps + 1) / (float)FloatSteps;
-        return min + (max - min) * t;
+        double t = random.Next(FloatSteps + 1) / (double)FloatSteps;
+        // In double the span cannot overflow and t = 1 lands on max exactly once rounded back to float.
+        float value = (float)(min + ((double)max - min) * t);
+        float low = Math.Min(min, max), high = Math.Max(min, max);
+        return value < low ? low : value > high ? high : value;
     }
 }

@@ -14,6 +14,7 @@ public sealed class PointerInput
     private readonly PointerEvent pointer = new();
     private readonly List<RaycastResult> hits = new();
     private Node? pressTarget;
+    private Node? upTarget;
     private Node? clickTarget;
     private Node? dragTarget;
     private bool isDown;
@@ -40,13 +41,15 @@ public sealed class PointerInput
 
         if (isDown && pointer.Delta != Vector2.Zero) Move();
 
-        bool released = state.ReleasedThisFrame || (!state.IsDown && isDown);
-        if (released && isDown) Release(state.Position);
+        // Only a pointer that ends the frame up is released: when a release and a press are both
+        // reported and the pointer is down, the release came first and was handled above.
+        if (isDown && !state.IsDown) Release(state.Position);
     }
 
-    /// <summary>Fills results with the raycast targets under a screen point, front to back.</summary>
+    /// <summary>Replaces the contents of results with the raycast targets under a screen point, front to back.</summary>
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
+        results.Clear();
         var world = scene.Camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
         var point = new Vector2(world.X, world.Y);
         CollectFrontToBack(scene.Root, point, results);
@@ -72,12 +75,14 @@ public sealed class PointerInput
     private void Press(Vector2 position)
     {
         isDown = true;
+        pointer.Position = position;
         pointer.PressPosition = position;
         pointer.IsDragging = false;
         pointer.Delta = Vector2.Zero;
 
         var hit = TopHit(position);
         pressTarget = FindHandler(hit, Kind.Down);
+        upTarget = FindHandler(hit, Kind.Up);
         clickTarget = FindHandler(hit, Kind.Click);
         dragTarget = FindHandler(hit, Kind.DragBegin) ?? FindHandler(hit, Kind.DragMove);
         pointer.PressTarget = pressTarget ?? clickTarget;
@@ -99,7 +104,7 @@ public sealed class PointerInput
     {
         isDown = false;
         pointer.Position = position;
-        if (pressTarget != null) Deliver(pressTarget, Kind.Up);
+        if (upTarget != null) Deliver(upTarget, Kind.Up);
 
         if (clickTarget != null && !pointer.IsDragging)
         {
@@ -111,12 +116,11 @@ public sealed class PointerInput
 
         pointer.IsDragging = false;
         pointer.PressTarget = null;
-        pressTarget = clickTarget = dragTarget = null;
+        pressTarget = upTarget = clickTarget = dragTarget = null;
     }
 
     private Node? TopHit(Vector2 position)
     {
-        hits.Clear();
         RaycastAll(position, hits);
         return hits.Count > 0 ? hits[0].Node : null;
     }

@@ -11,15 +11,15 @@ public static class SpriteFactory
         radius = Math.Clamp(radius, 0f, Math.Min(width, height) * 0.5f);
         var pixels = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            float px = x + 0.5f, py = y + 0.5f;
-            float cx = Math.Clamp(px, radius, width - radius);
-            float cy = Math.Clamp(py, radius, height - radius);
-            float distance = Vector2.Distance(new Vector2(px, py), new Vector2(cx, cy));
-            float coverage = radius <= 0f ? 1f : Math.Clamp(radius - distance + 0.5f, 0f, 1f);
-            Put(pixels, (y * width + x) * 4, coverage);
-        }
+            for (int x = 0; x < width; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float cx = Math.Clamp(px, radius, width - radius);
+                float cy = Math.Clamp(py, radius, height - radius);
+                float distance = Vector2.Distance(new Vector2(px, py), new Vector2(cx, cy));
+                float coverage = radius <= 0f ? 1f : Math.Clamp(radius - distance + 0.5f, 0f, 1f);
+                Put(pixels, (y * width + x) * 4, coverage);
+            }
         float slice = MathF.Ceiling(radius) + 1f;
         return new Sprite(name, width, height, pixels, new Vector4(slice, slice, slice, slice));
     }
@@ -30,11 +30,11 @@ public static class SpriteFactory
         var pixels = new byte[diameter * diameter * 4];
         float r = diameter * 0.5f;
         for (int y = 0; y < diameter; y++)
-        for (int x = 0; x < diameter; x++)
-        {
-            float distance = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
-            Put(pixels, (y * diameter + x) * 4, Math.Clamp(r - distance + 0.5f, 0f, 1f));
-        }
+            for (int x = 0; x < diameter; x++)
+            {
+                float distance = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                Put(pixels, (y * diameter + x) * 4, Math.Clamp(r - distance + 0.5f, 0f, 1f));
+            }
         return new Sprite(name, diameter, diameter, pixels);
     }
 

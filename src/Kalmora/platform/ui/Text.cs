@@ -21,13 +21,14 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
-    private int shownNumber = int.MinValue;
+    private int shownNumber;
+    private string? shownNumberText;
 
-    /// <summary>Shows a number; the string is only made again when the number changes.</summary>
+    /// <summary>Shows a number; the string is only made again when the number or the text changes.</summary>
     public void SetNumber(int number)
     {
-        if (number == shownNumber && Value.Length > 0) return;
+        if (number == shownNumber && ReferenceEquals(Value, shownNumberText)) return;
         shownNumber = number;
-        Value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Value = shownNumberText = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -5,6 +5,7 @@ public sealed class UiEvent
 {
     private readonly List<Action> listeners = new();
     private Action[] snapshot = new Action[4];
+    private int raising;
 
     public int Count => listeners.Count;
 
@@ -18,9 +19,27 @@ public sealed class UiEvent
     {
         int count = listeners.Count;
         if (count == 0) return;
-        if (snapshot.Length < count) snapshot = new Action[count * 2];
-        listeners.CopyTo(snapshot);
-        for (int i = 0; i < count; i++) snapshot[i]();
-        Array.Clear(snapshot, 0, count);
+        Action[] called;
+        if (raising > 0)
+        {
+            // A listener raised this event again: the outer raise is still reading the shared copy.
+            called = new Action[count];
+        }
+        else
+        {
+            if (snapshot.Length < count) snapshot = new Action[count * 2];
+            called = snapshot;
+        }
+        listeners.CopyTo(called);
+        raising++;
+        try
+        {
+            for (int i = 0; i < count; i++) called[i]();
+        }
+        finally
+        {
+            raising--;
+            Array.Clear(called, 0, count);
+        }
     }
 }

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kalmora.Platform;
+using Raylib_cs;
+
+namespace Kalmora.Desktop;
+
+/// <summary>
+/// Runs the game in a desktop window: opens the window and audio, composes the scene, then each
+/// frame reads the mouse and the clock, steps the scene and draws it letterboxed.
+/// </summary>
+internal sealed class DesktopHost
+{
+    public const string Title = "Kalmora";
+
+    private readonly HostOptions options;
+    private readonly ILog log;
+    private readonly FrameStats stats = new();
+    private bool paused;
+
+    public DesktopHost(HostOptions options, ILog log)
+    {
+        this.options = options;
+        this.log = log;
+    }
+
+    public int Run()
+    {
+        var dataDir = DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        if (!OpenWindow())
+        {
+            Console.Error.WriteLine("Kalmora: cannot open a window (no display found). Run it on a desktop, or under a virtual screen such as 'xvfb-run -a'.");
+            return Program.ExitFailure;
+        }
+
+        bool audio = false;
+        try
+        {
+            audio = OpenAudio();
+            log.Info($"data folder: {dataDir}");
+            var contentDir = ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory);
+            if (contentDir == null) log.Warning($"no '{ContentDirectory.FolderName}' folder found beside the game or above the current folder");
+
+            using var text = TextRenderer.Load(contentDir, log);
+            using var renderer = new NodeRenderer(text);
+            IRandomSource random = options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom();
+            var scene = new Scene(log, random);
+            DemoScene.Build(scene);
+            scene.Load();
+            return Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });
+        }
+        finally
+        {
+            if (audio) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private bool OpenWindow()
+    {
+        if (!DisplayProbe.HasDisplay()) return false;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Opening a window without a display makes the graphics library report several lines; the
+        // player gets one clear line from us instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady()) return false;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        // Mirrored nodes and pie slices may wind either way; nothing in 2D needs culling.
+        Rlgl.DisableBackfaceCulling();
+        return true;
+    }
+
+    private bool OpenAudio()
+    {
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Raylib.IsAudioDeviceReady()) return true;
+        log.Warning("no audio device; running silent");
+        return false;
+    }
+
+    private int Loop(Scene scene, NodeRenderer renderer, StatsOverlay overlay)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        double updateMs = 0.0, drawMs = 0.0;
+        int frame = 0;
+        string? screenshot = options.ScreenshotPath;
+
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            // A screenshot wanted at the end is taken of one more frame, drawn without a step.
+            if (closing && screenshot == null) break;
+
+            if (frame > 0)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                if (stats.AddFrame(Raylib.GetFrameTime(), updateMs, drawMs, allocated - allocatedBefore, GC.CollectionCount(0)))
+                    overlay.Refresh(stats);
+                allocatedBefore = allocated;
+            }
+            frame++;
+            bool last = closing || frame == options.Frames;
+
+            HandleKeys(overlay);
+            TrackPause(scene);
+            scene.Camera.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+            long stepStart = Stopwatch.GetTimestamp();
+            if (!closing) scene.Step(Raylib.GetFrameTime(), PointerReader.Read());
+            long drawStart = Stopwatch.GetTimestamp();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Palette.Bars);
+            var viewport = scene.Camera.Viewport;
+            Raylib.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), Palette.GameArea);
+            renderer.Draw(scene);
+            overlay.Draw(stats);
+            Rlgl.DrawRenderBatchActive();
+            long drawEnd = Stopwatch.GetTimestamp();
+
+            bool saved = !last || screenshot == null || ScreenCapture.SavePng(screenshot);
+            Raylib.EndDrawing();
+
+            updateMs = Stopwatch.GetElapsedTime(stepStart, drawStart).TotalMilliseconds;
+            drawMs = Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds;
+
+            if (!saved)
+            {
+                Console.Error.WriteLine($"Kalmora: could not save the screenshot to '{Path.GetFullPath(screenshot!)}' (does its folder exist?)");
+                return Program.ExitFailure;
+            }
+            if (last) break;
+        }
+
+        if (options.Frames != null)
+            log.Info($"{frame} frames; {stats.FramesPerSecond:F1} fps; update {stats.UpdateMilliseconds:F2} ms, draw {stats.DrawMilliseconds:F2} ms; " +
+                $"last frame allocated {stats.LastFrameBytes} B (peak {stats.PeakFrameBytes} B over the last {FrameStats.RefreshSeconds} s); gen0 collections {stats.Gen0Collections}");
+        return Program.ExitOk;
+    }
+
+    private static void HandleKeys(StatsOverlay overlay)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+    }
+
+    /// <summary>A minimised or unfocused window counts as the game being in the background.</summary>
+    private void TrackPause(Scene scene)
+    {
+        bool now = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (now == paused) return;
+        paused = now;
+        scene.NotifyApplicationPaused(now);
+    }
+}

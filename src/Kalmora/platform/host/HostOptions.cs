@@ -1,0 +1,26 @@
+namespace Kalmora.Platform;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    /// <summary>Folder for settings and other files; null picks the usual place for this machine.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seed of the game's random source; null seeds it from the system.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Frames to run before exiting on its own; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file that receives the last drawn frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>Show the frame statistics from the first frame (F3 toggles them).</summary>
+    public bool ShowStats { get; init; }
+}

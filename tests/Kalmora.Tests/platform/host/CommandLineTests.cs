@@ -1,0 +1,118 @@
+using Kalmora.Platform;
+
+namespace Kalmora.Tests.Platform.Host;
+
+public sealed class CommandLineTests
+{
+    private static readonly HostOptions Defaults = new();
+
+    public static TheoryData<string, HostOptions> ValidCases => new()
+    {
+        { "", Defaults },
+        { "--seed 7", Defaults with { Seed = 7 } },
+        { "--seed=-3", Defaults with { Seed = -3 } },
+        { "--seed -3", Defaults with { Seed = -3 } },
+        { "--frames 120 --screenshot /tmp/shot.png", Defaults with { Frames = 120, ScreenshotPath = "/tmp/shot.png" } },
+        { "--screenshot=out/Frame.PNG", Defaults with { ScreenshotPath = "out/Frame.PNG" } },
+        { "--data-dir /srv/kalmora --stats", Defaults with { DataDir = "/srv/kalmora", ShowStats = true } },
+        { "--window 1200x700", Defaults with { WindowWidth = 1200, WindowHeight = 700 } },
+        { "--window=64X16384", Defaults with { WindowWidth = 64, WindowHeight = 16384 } },
+        {
+            "--data-dir d --seed 1 --frames 2 --screenshot s.png --window 300x400 --stats",
+            new HostOptions { DataDir = "d", Seed = 1, Frames = 2, ScreenshotPath = "s.png", WindowWidth = 300, WindowHeight = 400, ShowStats = true }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidCases))]
+    public void ReadsOptions(string commandLine, HostOptions expected)
+    {
+        var result = CommandLine.Parse(Split(commandLine));
+
+        Assert.Null(result.Error);
+        Assert.False(result.HelpRequested);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Fact]
+    public void DefaultsArePortraitWindowAndNothingFixed()
+    {
+        var options = CommandLine.Parse([]).Options!;
+
+        Assert.Equal((540, 960), (options.WindowWidth, options.WindowHeight));
+        Assert.Null(options.Seed);
+        Assert.Null(options.Frames);
+        Assert.Null(options.ScreenshotPath);
+        Assert.Null(options.DataDir);
+        Assert.False(options.ShowStats);
+    }
+
+    /// <summary>Command line, and a piece the one-line error must contain.</summary>
+    public static TheoryData<string, string> InvalidCases => new()
+    {
+        { "--sed 4", "unknown option '--sed'" },
+        { "--seed", "--seed needs a value" },
+        { "--seed --frames 3", "--seed needs a value" },
+        { "--seed abc", "--seed expects an integer, got 'abc'" },
+        { "--seed 99999999999", "--seed expects an integer" },
+        { "--frames 0", "--frames expects a whole number of at least 1, got '0'" },
+        { "--frames -5", "--frames expects a whole number" },
+        { "--frames 2.5", "--frames expects a whole number" },
+        { "--screenshot shot.jpg", "--screenshot expects a .png file, got 'shot.jpg'" },
+        { "--screenshot /tmp/.png", "--screenshot expects a .png file" },
+        { "--window 800", "--window expects WIDTHxHEIGHT" },
+        { "--window 10x10", "--window expects WIDTHxHEIGHT" },
+        { "--window 800x", "--window expects WIDTHxHEIGHT" },
+        { "--window x600", "--window expects WIDTHxHEIGHT" },
+        { "--window 20000x600", "--window expects WIDTHxHEIGHT" },
+        { "--data-dir=", "--data-dir needs a folder" },
+        { "--stats=yes", "--stats takes no value" },
+        { "--seed 1 --seed 2", "--seed is given more than once" },
+        { "level3", "unexpected argument 'level3'" },
+        { "-x", "unexpected argument '-x'" },
+        { "--", "unexpected argument '--'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidCases))]
+    public void RejectsBadCommandLinesWithOneLine(string commandLine, string expectedPiece)
+    {
+        var result = CommandLine.Parse(Split(commandLine));
+
+        Assert.Null(result.Options);
+        Assert.False(result.HelpRequested);
+        Assert.NotNull(result.Error);
+        Assert.Contains(expectedPiece, result.Error);
+        Assert.DoesNotContain('\n', result.Error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--seed 3 --help")]
+    public void HelpWinsOverTheOptionsBeforeIt(string commandLine)
+    {
+        var result = CommandLine.Parse(Split(commandLine));
+
+        Assert.True(result.HelpRequested);
+        Assert.Null(result.Options);
+        Assert.Null(result.Error);
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--seed")]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--window")]
+    [InlineData("--stats")]
+    [InlineData("--help")]
+    public void UsageDocumentsEveryOption(string option)
+    {
+        Assert.Contains(option + " ", CommandLine.Usage);
+        // Every documented option is also one the parser knows.
+        Assert.DoesNotContain("unknown option", CommandLine.Parse([option]).Error ?? "");
+    }
+
+    private static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
