@@ -1,0 +1,89 @@
+using System.Globalization;
+using Kalmora.CellSystem;
+using Kalmora.Platform;
+
+namespace Kalmora.Content;
+
+/// <summary>
+/// The cell catalogue read from content/cells.json: the palette of the ranks and the generator's
+/// weights and starting bound, checked as it is read.
+/// </summary>
+public sealed class CellContent
+{
+    public const string FileName = "cells.json";
+
+    /// <summary>Fewer ranks than this would leave cells a player can build without a face of their own.</summary>
+    public const int MinRanks = 20;
+
+    private CellContent(CellPalette palette, CellGeneratorInfo generatorInfo)
+    {
+        Palette = palette;
+        GeneratorInfo = generatorInfo;
+    }
+
+    public CellPalette Palette { get; }
+    public CellGeneratorInfo GeneratorInfo { get; }
+
+    /// <summary>Reads and checks the file in the content folder; every fault is a ContentException.</summary>
+    public static CellContent Load(string contentDirectory) => Read(ContentFile.Load(contentDirectory, FileName));
+
+    public static CellContent Read(ContentNode root)
+    {
+        var text = root.Required("text");
+        var light = Opaque(text.Required("light"));
+        var dark = Opaque(text.Required("dark"));
+
+        var ranks = root.Required("ranks");
+        if (ranks.Count < MinRanks)
+            throw ranks.Fault($"must list at least {MinRanks} ranks, not {ranks.Count}");
+        var faces = new List<Color>(ranks.Count);
+        foreach (var item in ranks.Items()) faces.Add(Readable(item, light, dark));
+
+        var invalid = Readable(root.Required("invalid"), light, dark);
+        var empty = root.Required("empty").AsColor();
+
+        return new CellContent(new CellPalette(faces, invalid, empty, light, dark), ReadGenerator(root.Required("generator")));
+    }
+
+    private static CellGeneratorInfo ReadGenerator(ContentNode node)
+    {
+        var list = node.Required("probabilities");
+        var weights = new List<float>();
+        foreach (var item in list.NonEmptyItems())
+        {
+            float weight = item.AsFloat();
+            if (weight < 0f) throw item.Fault($"must not be negative, not {Format(weight)}");
+            weights.Add(weight);
+        }
+
+        var boundNode = node.Required("defaultMaxAvailableRank");
+        int bound = boundNode.AsIntInRange(1, weights.Count);
+        float startTotal = 0f;
+        for (int i = 0; i < bound; i++) startTotal += weights[i];
+        if (startTotal <= 0f)
+            throw list.Fault($"the weights of the starting ranks 0 to {bound - 1} are all 0, so no starting rank could be drawn");
+
+        return new CellGeneratorInfo(bound, weights);
+    }
+
+    private static Color Opaque(ContentNode node)
+    {
+        var colour = node.AsColor();
+        if (colour.A < 1f) throw node.Fault("must be opaque (no alpha part)");
+        return colour;
+    }
+
+    /// <summary>An opaque face on which one of the two text colours reaches the readable contrast.</summary>
+    private static Color Readable(ContentNode node, Color light, Color dark)
+    {
+        var face = Opaque(node);
+        var best = CellPalette.BestText(face, light, dark);
+        float contrast = CellPalette.TextContrast(face, best);
+        if (contrast < CellPalette.MinTextContrast)
+            throw node.Fault($"leaves its value hard to read: the best text colour reaches a contrast of {Format(contrast)}, " +
+                $"at least {Format(CellPalette.MinTextContrast)} is needed");
+        return face;
+    }
+
+    private static string Format(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using Kalmora.CellSystem;
+using Kalmora.Content;
+using Kalmora.Platform;
+using Kalmora.PoolSystem;
+
+namespace Kalmora;
+
+/// <summary>
+/// A look at every cell face: ranks 0 to 19 in a grid, made by the real generator from the content
+/// catalogue, then a cell beyond the catalogue and the drag placeholder.
+/// </summary>
+public sealed class CellGalleryScene
+{
+    public const int Columns = 4;
+    public const int ShownRanks = 20;
+
+    /// <summary>Route cell size of the shown cells (before the board's CellScale).</summary>
+    public const float CellSize = 210f;
+
+    private const float Pitch = 232f;
+    private const float GridTop = 640f;
+
+    private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);
+    private static readonly Color TitleColor = Color.FromRgb(0xF4EBDD);
+    private static readonly Color CaptionColor = Color.FromRgb(0x9FB3C8);
+
+    private CellGalleryScene(CellGenerator generator, List<Cell> cells, EmptyCell placeholder)
+    {
+        Generator = generator;
+        Cells = cells;
+        Placeholder = placeholder;
+    }
+
+    public CellGenerator Generator { get; }
+
+    /// <summary>The shown numbered cells: ranks 0 to 19, then the one beyond the catalogue.</summary>
+    public IReadOnlyList<Cell> Cells { get; }
+
+    public EmptyCell Placeholder { get; }
+
+    /// <summary>Composes the gallery from the cell catalogue in the content folder; the caller loads the scene.</summary>
+    public static CellGalleryScene Build(Scene scene, string? contentDirectory)
+    {
+        if (contentDirectory == null) throw new ContentException(CellContent.FileName, "", "no content folder found");
+        var content = CellContent.Load(contentDirectory);
+        var look = CellLook.Create(content.Palette);
+
+        var canvas = Canvas.Create(scene, "Canvas");
+        var background = canvas.Node.CreateChild("Background");
+        background.Stretch();
+        background.AddComponent<Image>().Color = BackgroundColor;
+        AddText(canvas.Node, "Title", new Vector2(0f, 820f), new Vector2(1000f, 140f), "Cells", 110f, TitleColor);
+
+        var board = canvas.Node.CreateChild("Board");
+        board.SizeDelta = Vector2.Zero;
+        var pool = scene.CreateNode("Pool").AddComponent<PoolManager>();
+        var generator = board.AddComponent<CellGenerator>();
+        generator.CellCanvas = canvas;
+        generator.CellContainer = board;
+        generator.CellDatabase = look.CreateDatabase();
+        generator.Info = content.GeneratorInfo;
+        generator.PoolManager = pool;
+
+        var cells = new List<Cell>(ShownRanks + 1);
+        for (int rank = 0; rank < ShownRanks; rank++)
+            cells.Add(Show(generator, board, rank, SlotPosition(rank), "rank " + rank.ToString(CultureInfo.InvariantCulture)));
+
+        int next = ShownRanks;
+        int beyond = generator.CellDatabase.RankCount + 1;
+        cells.Add(Show(generator, board, beyond, SlotPosition(next + 1), "beyond the list"));
+
+        var placeholder = generator.GetEmptyCell(CellSize);
+        placeholder.Node.AnchoredPosition = SlotPosition(next + 2);
+        AddCaption(board, SlotPosition(next + 2), "placeholder");
+
+        return new CellGalleryScene(generator, cells, placeholder);
+    }
+
+    private static Cell Show(CellGenerator generator, Node board, int rank, Vector2 position, string caption)
+    {
+        var cell = generator.Generate(CellSize, rank);
+        cell.Node.AnchoredPosition = position;
+        AddCaption(board, position, caption);
+        return cell;
+    }
+
+    private static Vector2 SlotPosition(int slot)
+    {
+        int column = slot % Columns, row = slot / Columns;
+        return new Vector2((column - (Columns - 1) * 0.5f) * Pitch, GridTop - row * (Pitch + 28f));
+    }
+
+    private static void AddCaption(Node board, Vector2 cellPosition, string caption) =>
+        AddText(board, "Caption", cellPosition - new Vector2(0f, Pitch * 0.5f + 6f), new Vector2(Pitch, 34f), caption, 26f, CaptionColor);
+
+    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
+    {
+        var node = parent.CreateChild(name);
+        node.AnchoredPosition = position;
+        node.SizeDelta = size;
+        var text = node.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        return text;
+    }
+}
