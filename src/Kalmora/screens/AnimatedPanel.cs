@@ -1,0 +1,55 @@
+using Kalmora.Platform;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// A panel whose show and hide are played by an animator: its bool parameter "Show" asks for the
+/// panel to appear or go, and the panel counts as shown or hidden once the animator has reached
+/// its state "Shown" or "Hidden". The states in between and their clips are scene data; an
+/// animator on unscaled time keeps the screen moving while the game is paused.
+/// </summary>
+public class AnimatedPanel : Panel
+{
+    public const string ShownStateKey = "Shown";
+    public const string HiddenStateKey = "Hidden";
+    public const string ShowParameterKey = "Show";
+
+    private static readonly int ShownStateHash = StateAnimator.HashOf(ShownStateKey);
+    private static readonly int HiddenStateHash = StateAnimator.HashOf(HiddenStateKey);
+
+    [Authored] private StateAnimator? animator;
+
+    /// <summary>The animator driven; the one on the panel's own node when none is set.</summary>
+    public StateAnimator? Animator
+    {
+        get => animator;
+        set => animator = value;
+    }
+
+    private StateAnimator Driven =>
+        animator ??= Node.GetComponent<StateAnimator>()
+            ?? throw new InvalidOperationException($"The animated panel '{Node.Name}' has no animator.");
+
+    protected override void BeginShowProcess() => Driven.SetParameter(ShowParameterKey, true);
+
+    protected override void BeginHideProcess() => Driven.SetParameter(ShowParameterKey, false);
+
+    protected override void ShowProcess(out bool panelIsShownToEnd) => panelIsShownToEnd = Driven.IsInState(ShownStateHash);
+
+    protected override void HideProcess(out bool panelIsHiddenToEnd) => panelIsHiddenToEnd = Driven.IsInState(HiddenStateHash);
+
+    protected override void InstantlyShow()
+    {
+        var driven = Driven;
+        driven.SetParameter(ShowParameterKey, true);
+        // The end of the state, so a state that plays its own fade shows its final pose.
+        driven.Play(ShownStateHash, 0, 1f);
+    }
+
+    protected override void InstantlyHide()
+    {
+        var driven = Driven;
+        driven.SetParameter(ShowParameterKey, false);
+        driven.Play(HiddenStateHash, 0, 1f);
+    }
+}
