@@ -1,0 +1,76 @@
+using Kalmora.Platform;
+using Kalmora.SoundSystem;
+using Kalmora.SoundSystem.Synth;
+
+namespace Kalmora.Content;
+
+/// <summary>
+/// Reads the sound database from <c>sounds.json</c>: per sound type its emitter settings (mixer
+/// group, volume, pitch, spatial blend, looping) and the synthesised clips one is picked from per
+/// play. Clips are rendered while loading; equal recipes share one clip.
+/// </summary>
+public static class SoundContent
+{
+    public const string FileName = "sounds.json";
+
+    public static SoundDatabase Load(string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        return Read(ContentFile.Load(contentRoot, FileName));
+    }
+
+    public static SoundDatabase Read(ContentNode root)
+    {
+        var sounds = root.Required("sounds");
+        var entries = new List<SoundInfo>();
+        var seen = new Dictionary<SoundType, string>();
+        var rendered = new Dictionary<SoundRecipeSettings, AudioClip>();
+        foreach (var item in sounds.NonEmptyItems())
+        {
+            var typeNode = item.Required("soundType");
+            var type = typeNode.AsEnum<SoundType>();
+            if (seen.TryGetValue(type, out string? first)) throw typeNode.Fault($"{type} is already listed at {first}");
+            seen.Add(type, item.Path);
+            entries.Add(ReadSound(item, type, rendered));
+        }
+        return new SoundDatabase(entries);
+    }
+
+    private static SoundInfo ReadSound(ContentNode item, SoundType type, Dictionary<SoundRecipeSettings, AudioClip> rendered)
+    {
+        var prototype = new Node("Sound " + type);
+        var emitter = prototype.AddComponent<AudioEmitter>();
+        emitter.OutputGroup = item.Required("group").AsEnum<AudioMixerGroup>();
+        emitter.Volume = item.TryGet("volume", out var volume) ? volume.AsFloatInRange(0f, 1f) : 1f;
+        emitter.Pitch = item.TryGet("pitch", out var pitch) ? pitch.AsFloatInRange(AudioEmitter.MinPitch, AudioEmitter.MaxPitch) : 1f;
+        emitter.SpatialBlend = item.TryGet("spatialBlend", out var blend) ? blend.AsFloatInRange(0f, 1f) : 0f;
+        emitter.Loop = item.Bool("loop", false);
+
+        var clips = new List<AudioClip>();
+        foreach (var clipNode in item.Required("clips").NonEmptyItems())
+        {
+            var settings = ReadRecipe(clipNode);
+            if (!rendered.TryGetValue(settings, out var clip))
+            {
+                clip = SoundSynth.Render(settings, type + " " + (clips.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                rendered.Add(settings, clip);
+            }
+            clips.Add(clip);
+        }
+        return new SoundInfo(type, emitter, clips);
+    }
+
+    private static SoundRecipeSettings ReadRecipe(ContentNode node)
+    {
+        var recipe = node.Required("recipe").AsEnum<SoundRecipe>();
+        bool pitched = recipe is SoundRecipe.Pop or SoundRecipe.Pluck;
+        float frequency = 0f;
+        if (pitched) frequency = node.Required("frequency").AsFloatInRange(SoundSynth.MinFrequency, SoundSynth.MaxFrequency);
+        else if (node.Has("frequency")) throw node.Required("frequency").Fault($"is only used by Pop and Pluck, not by {recipe}");
+
+        int seed = 1;
+        if (recipe == SoundRecipe.Explosion) seed = node.Int("seed", 1);
+        else if (node.Has("seed")) throw node.Required("seed").Fault($"is only used by Explosion, not by {recipe}");
+        return new SoundRecipeSettings(recipe, frequency, seed);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Kalmora.Platform;
+using Kalmora.PoolSystem;
+using Kalmora.SoundSystem;
+
+namespace Kalmora;
+
+/// <summary>
+/// A sound check: plays every sound type in turn under a caption naming it (clicks, pops for a
+/// dragged merge, plucks for a combo merge, an explosion, then the menu music, muted through the
+/// mixer's MusicVolume for a moment and brought back), and repeats. A button below plays the click
+/// through the button-sound wiring. All timing is on real time.
+/// </summary>
+public sealed class SoundDemoScene
+{
+    /// <summary>The name the command line uses for this demo.</summary>
+    public const string DemoName = CommandLine.SoundDemo;
+
+    private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);
+    private static readonly Color TitleColor = Color.FromRgb(0xF4EBDD);
+    private static readonly Color MutedColor = Color.FromRgb(0x9FB3C8);
+    private static readonly Color CaptionColor = Color.FromRgb(0xF2B84B);
+    private static readonly Color ButtonColor = Color.FromRgb(0x4DB6AC);
+    private static readonly Color ButtonLabelColor = Color.FromRgb(0x10302C);
+
+    private SoundDemoScene(SoundManager soundManager, SoundDemoPlayer player, Button button)
+    {
+        SoundManager = soundManager;
+        Player = player;
+        Button = button;
+    }
+
+    public SoundManager SoundManager { get; }
+    public Button Button { get; }
+    internal SoundDemoPlayer Player { get; }
+
+    /// <summary>The caption of the sound playing now.</summary>
+    public Text Caption => Player.Caption!;
+
+    /// <summary>Composes the demo into the scene, playing through the scene's audio device; the caller loads the scene afterwards.</summary>
+    public static SoundDemoScene Build(Scene scene, SoundDatabase database)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(database);
+        var device = SceneAudio.Device(scene);
+
+        var pool = scene.CreateNode("Pool").AddComponent<PoolManager>();
+        var soundNode = scene.CreateNode("Sound");
+        var uiEmitter = soundNode.CreateChild("UI Sound").AddComponent<AudioEmitter>();
+        var soundManager = soundNode.AddComponent<SoundManager>();
+        soundManager.Mixer = device.Mixer;
+        soundManager.PoolManager = pool;
+        soundManager.DatabaseManager = database;
+        soundManager.UiSoundEmitter = uiEmitter;
+        // The demo changes the music level; the player's own saved levels stay as they are.
+        soundManager.Settings = new MemorySettingsStore();
+
+        var canvas = Canvas.Create(scene, "Canvas");
+        var root = canvas.Node;
+        var background = root.CreateChild("Background");
+        background.Stretch();
+        background.AddComponent<Image>().Color = BackgroundColor;
+
+        AddText(root, "Title", new Vector2(0f, 700f), new Vector2(1000f, 160f), "Sound check", 120f, TitleColor);
+        AddText(root, "Device", new Vector2(0f, 570f), new Vector2(1000f, 70f),
+            device.IsSilent ? "no audio device: silent" : "audio device ready", 44f, MutedColor);
+        var caption = AddText(root, "Caption", new Vector2(0f, 160f), new Vector2(1000f, 240f), "", 96f, CaptionColor);
+        caption.ShrinkToFit = true;
+        caption.MinFontSize = 40f;
+        var detail = AddText(root, "Detail", new Vector2(0f, -20f), new Vector2(1000f, 120f), "", 48f, TitleColor);
+        detail.ShrinkToFit = true;
+        detail.MinFontSize = 24f;
+
+        var buttonNode = root.CreateChild("ClickButton");
+        buttonNode.AnchoredPosition = new Vector2(0f, -600f);
+        buttonNode.SizeDelta = new Vector2(560f, 170f);
+        var face = buttonNode.AddComponent<Image>();
+        face.Sprite = SpriteFactory.RoundedRect("pill", 180, 180, 80f);
+        face.Type = ImageType.Sliced;
+        face.Color = ButtonColor;
+        var button = buttonNode.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var clickSound = buttonNode.AddComponent<ButtonClickSound>();
+        clickSound.Type = SoundType.ClickButton;
+        AddText(buttonNode, "Label", Vector2.Zero, new Vector2(500f, 150f), "Click", 72f, ButtonLabelColor);
+
+        var buttonSounds = soundNode.AddComponent<ButtonSoundManager>();
+        buttonSounds.SoundManager = soundManager;
+        buttonSounds.Entities = [clickSound];
+
+        var player = soundNode.AddComponent<SoundDemoPlayer>();
+        player.SoundManager = soundManager;
+        player.Caption = caption;
+        player.Detail = detail;
+
+        return new SoundDemoScene(soundManager, player, button);
+    }
+
+    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
+    {
+        var node = parent.CreateChild(name);
+        node.AnchoredPosition = position;
+        node.SizeDelta = size;
+        var text = node.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        return text;
+    }
+}
+
+/// <summary>Runs the sound check's timeline on real time, over and over.</summary>
+internal sealed class SoundDemoPlayer : Component
+{
+    internal enum CueKind { Section, PlayInterface, Play, StartMusic, MuteMusic, UnmuteMusic, StopMusic }
+
+    internal readonly record struct Section(string Caption, string Detail, string LogLine);
+
+    internal readonly record struct Cue(float At, CueKind Kind, SoundType Type = SoundType.ClickButton, int Section = -1);
+
+    internal static readonly Section[] Sections = MakeSections(
+    [
+        ("ClickButton", "a soft click, three taps"),
+        ("ManualMerge", "a pop for a dragged merge, a random variant each time"),
+        ("AutoMerge", "a brighter pluck for a combo merge"),
+        ("Explosion", "a noise burst over a low thump"),
+        ("MenuMusic", "the menu loop, 21 seconds, playing past its end"),
+        ("MenuMusic muted", "MusicVolume at -80 dB"),
+        ("MenuMusic back", "MusicVolume at 0 dB"),
+    ]);
+
+    internal static readonly Cue[] Timeline = MakeTimeline(out CycleLength);
+
+    /// <summary>Real seconds from the start of one round of the timeline to the next.</summary>
+    internal static readonly float CycleLength;
+
+    private int nextCue;
+    private float cycleStart;
+    private int musicId = -1;
+
+    public SoundManager? SoundManager { get; set; }
+    public Text? Caption { get; set; }
+    public Text? Detail { get; set; }
+
+    /// <summary>The section shown now, -1 before the first.</summary>
+    public int CurrentSection { get; private set; } = -1;
+
+    protected internal override void OnFrame()
+    {
+        float elapsed = Clock.UnscaledTime - cycleStart;
+        while (nextCue < Timeline.Length && Timeline[nextCue].At <= elapsed) Run(Timeline[nextCue++]);
+        if (nextCue < Timeline.Length || elapsed < CycleLength) return;
+        nextCue = 0;
+        cycleStart += CycleLength;
+    }
+
+    private void Run(in Cue cue)
+    {
+        var sound = SoundManager;
+        if (sound == null) return;
+        switch (cue.Kind)
+        {
+            case CueKind.Section:
+                CurrentSection = cue.Section;
+                var section = Sections[cue.Section];
+                if (Caption != null) Caption.Value = section.Caption;
+                if (Detail != null) Detail.Value = section.Detail;
+                Scene!.Log.Info(section.LogLine);
+                break;
+            case CueKind.PlayInterface:
+                sound.PlayOneShotUI(cue.Type);
+                break;
+            case CueKind.Play:
+                sound.Play(cue.Type, 1f);
+                break;
+            case CueKind.StartMusic:
+                musicId = sound.Play(SoundType.MenuMusic, 1f);
+                break;
+            case CueKind.MuteMusic:
+                sound.MusicVolume = 0f;
+                break;
+            case CueKind.UnmuteMusic:
+                sound.MusicVolume = 1f;
+                break;
+            case CueKind.StopMusic:
+                sound.Stop(musicId);
+                musicId = -1;
+                break;
+        }
+    }
+
+    private static Section[] MakeSections((string Caption, string Detail)[] texts)
+    {
+        var sections = new Section[texts.Length];
+        for (int i = 0; i < texts.Length; i++)
+            sections[i] = new Section(texts[i].Caption, texts[i].Detail, "sound demo: " + texts[i].Caption + " (" + texts[i].Detail + ")");
+        return sections;
+    }
+
+    private static Cue[] MakeTimeline(out float cycleLength)
+    {
+        var cues = new List<Cue>();
+        float at = 0f;
+
+        void Begin(int section) => cues.Add(new Cue(at, CueKind.Section, Section: section));
+
+        Begin(0);
+        for (int i = 0; i < 3; i++) cues.Add(new Cue(at + 0.5f + 0.5f * i, CueKind.PlayInterface, SoundType.ClickButton));
+        at += 2.5f;
+
+        Begin(1);
+        for (int i = 0; i < 5; i++) cues.Add(new Cue(at + 0.3f + 0.6f * i, CueKind.Play, SoundType.ManualMerge));
+        at += 3.8f;
+
+        Begin(2);
+        for (int i = 0; i < 5; i++) cues.Add(new Cue(at + 0.3f + 0.6f * i, CueKind.Play, SoundType.AutoMerge));
+        at += 3.8f;
+
+        Begin(3);
+        cues.Add(new Cue(at + 0.3f, CueKind.Play, SoundType.Explosion));
+        at += 3f;
+
+        Begin(4);
+        cues.Add(new Cue(at + 0.2f, CueKind.StartMusic));
+        at += 24f;
+
+        Begin(5);
+        cues.Add(new Cue(at, CueKind.MuteMusic));
+        at += 4f;
+
+        Begin(6);
+        cues.Add(new Cue(at, CueKind.UnmuteMusic));
+        at += 3f;
+        cues.Add(new Cue(at, CueKind.StopMusic));
+
+        cycleLength = at + 1.5f;
+        return cues.ToArray();
+    }
+}

@@ -1,0 +1,20 @@
+namespace Kalmora.SoundSystem.Synth;
+
+/// <summary>The kinds of sound the game synthesises at start instead of loading recordings.</summary>
+public enum SoundRecipe
+{
+    /// <summary>A soft, short wooden tick for buttons.</summary>
+    Click,
+
+    /// <summary>A round bubble pop that rises a little in pitch.</summary>
+    Pop,
+
+    /// <summary>A bright plucked string.</summary>
+    Pluck,
+
+    /// <summary>A noise burst over a low thump, dying away.</summary>
+    Explosion,
+
+    /// <summary>The menu's music loop.</summary>
+    MenuMusic,
+}
