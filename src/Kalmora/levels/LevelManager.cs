@@ -1,0 +1,44 @@
+using Kalmora.Platform;
+
+namespace Kalmora.LevelSystem;
+
+/// <summary>
+/// The index of the level the player is on (0 is the first; screens show it plus one), kept in the
+/// settings store under "Level". Read from the store on the first request; every write is stored
+/// and saved at once, so progress survives the game being killed right after a win.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public const string SaveKey = "Level";
+
+    [Authored] private ISettingsStore? settingsStore;
+
+    // Below 0: the store has not been read yet.
+    private int _currentLevel = -1;
+
+    /// <summary>Where the level index is kept; set when the scene is composed.</summary>
+    public ISettingsStore? SettingsStore { get => settingsStore; set => settingsStore = value; }
+
+    public int CurrentLevel
+    {
+        get
+        {
+            // A negative number in the store (an edited or damaged file) would be no level at all;
+            // it reads as the default, the first level, and stays in the store until the next write.
+            if (_currentLevel < 0) _currentLevel = Math.Max(0, Store.GetInt(SaveKey, 0));
+            return _currentLevel;
+        }
+        set
+        {
+            _currentLevel = value;
+            Store.SetInt(SaveKey, value);
+            Store.Save();
+        }
+    }
+
+    /// <summary>Moves on to the level after the current one.</summary>
+    public void Next() => CurrentLevel = CurrentLevel + 1;
+
+    private ISettingsStore Store =>
+        settingsStore ?? throw new InvalidOperationException("The level manager has no settings store to keep the level in.");
+}
