@@ -1,0 +1,78 @@
+using System.Numerics;
+using Kalmora.EffectSystem;
+using Kalmora.Platform;
+
+namespace Kalmora.UI;
+
+/// <summary>
+/// Puts the floating "+N" score texts over the board through the effect manager, and keeps the ids
+/// of those still alive so that a clear can take them all away at once.
+/// </summary>
+public sealed class ScoreIndicator : Component
+{
+    private readonly List<int> activatedIds = new();
+    [Authored] private bool work = true;
+    [Authored] private Node? scoreArea;
+    [Authored] private EffectManager? effectManager;
+    private EffectManager? subscribedTo;
+    private Action<int>? deactivatedEffectHandler;
+
+    /// <summary>Ids of the live score texts made here, oldest first.</summary>
+    public IReadOnlyList<int> ActivatedIds => activatedIds;
+
+    /// <summary>When false, no score texts are made.</summary>
+    public bool Work
+    {
+        get => work;
+        set => work = value;
+    }
+
+    /// <summary>The rectangle the score texts are placed in.</summary>
+    public Node? ScoreArea
+    {
+        get => scoreArea;
+        set => scoreArea = value;
+    }
+
+    public EffectManager? EffectManager
+    {
+        get => effectManager;
+        set => effectManager = value;
+    }
+
+    /// <summary>Shows "+score" at a world point inside the score area.</summary>
+    public void Create(ScoreEffectType scoreEffectType, Vector2 point, int score)
+    {
+        if (!work || effectManager == null) return;
+        var position = new Vector3(point.X, point.Y, 0f);
+        var type = (EffectType)(int)scoreEffectType;
+        int id = scoreArea != null ? effectManager.CreateUI(type, position, scoreArea) : effectManager.CreateUI(type, position);
+        effectManager.TrySetup(id, score);
+        activatedIds.Add(id);
+    }
+
+    /// <summary>Takes every live score text away, newest first.</summary>
+    public void ClearAll()
+    {
+        // Each removal takes its own id out of the list through the handler, so walk from the end.
+        for (int i = activatedIds.Count - 1; i >= 0; i--)
+            if (i < activatedIds.Count) effectManager?.Remove(activatedIds[i]);
+        activatedIds.Clear();
+    }
+
+    protected internal override void OnCreated()
+    {
+        if (effectManager == null) return;
+        deactivatedEffectHandler = DeactivatedEffectHandler;
+        effectManager.OnDeactivatedEffect += deactivatedEffectHandler;
+        subscribedTo = effectManager;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (subscribedTo != null) subscribedTo.OnDeactivatedEffect -= deactivatedEffectHandler;
+        subscribedTo = null;
+    }
+
+    private void DeactivatedEffectHandler(int id) => activatedIds.Remove(id);
+}
