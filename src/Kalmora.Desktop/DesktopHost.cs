@@ -18,6 +18,9 @@ internal sealed class DesktopHost
     private readonly FrameStats stats = new();
     private bool paused;
 
+    /// <summary>The game's content, read before the window opens; read here when not given.</summary>
+    public GameSceneContent? GameContent { get; init; }
+
     public DesktopHost(HostOptions options, ILog log)
     {
         this.options = options;
@@ -38,6 +41,7 @@ internal sealed class DesktopHost
         {
             audio = OpenAudio();
             log.Info($"data folder: {dataDir}");
+            var settings = new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log);
             var contentDir = ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory);
             if (contentDir == null) log.Warning($"no '{ContentDirectory.FolderName}' folder found beside the game or above the current folder");
 
@@ -45,7 +49,16 @@ internal sealed class DesktopHost
             using var renderer = new NodeRenderer(text);
             IRandomSource random = options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom();
             var scene = new Scene(log, random);
-            DemoScene.Build(scene);
+            // Without a device (already reported above) sounds still run their course, unheard.
+            using IAudioDevice audioDevice = audio ? new RaylibAudioDevice(scene.Clock) : new SilentAudioDevice(scene.Clock);
+            SceneAudio.Use(scene, audioDevice);
+            if (options.Demo == CommandLine.SoundDemo) SoundDemoScene.Build(scene, Kalmora.Content.SoundContent.Load(contentDir ?? ContentDirectory.FolderName));
+            else if (options.Demo == CommandLine.PanelsDemo) PanelsDemoScene.Build(scene);
+            else if (options.Demo == CommandLine.EffectsDemo) EffectsDemoScene.Build(scene, contentDir);
+            else if (options.Gallery == CommandLine.CellGallery) CellGalleryScene.Build(scene, contentDir);
+            else if (options.PreviewRoute is { } route)
+                RoutePreviewScene.Build(scene, route, contentDir, options.PreviewInverseMoving, options.PreviewFlipHorizontally, options.PreviewFlipVertically);
+            else GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings, options.Level);
             scene.Load();
             return Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });
         }
@@ -91,6 +104,7 @@ internal sealed class DesktopHost
         double updateMs = 0.0, drawMs = 0.0;
         int frame = 0;
         string? screenshot = options.ScreenshotPath;
+        var audio = SceneAudio.Device(scene);
 
         while (true)
         {
@@ -114,6 +128,7 @@ internal sealed class DesktopHost
 
             long stepStart = Stopwatch.GetTimestamp();
             if (!closing) scene.Step(Raylib.GetFrameTime(), PointerReader.Read());
+            audio.Update();
             long drawStart = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();

@@ -18,8 +18,13 @@ internal sealed class NodeRenderer : IDisposable
     private readonly DrawList drawList = new();
     private readonly TextureCache textures = new();
     private readonly TextRenderer text;
+    private readonly ParticleDrawer particles;
 
-    public NodeRenderer(TextRenderer text) => this.text = text;
+    public NodeRenderer(TextRenderer text)
+    {
+        this.text = text;
+        particles = new ParticleDrawer(textures);
+    }
 
     public int LastDrawCount { get; private set; }
 
@@ -31,6 +36,12 @@ internal sealed class NodeRenderer : IDisposable
         for (int i = 0; i < drawList.Count; i++)
         {
             var item = drawList[i];
+            if (item.Graphic is SpriteParticles system)
+            {
+                // Particles draw in world space around their node, whatever the node's own size.
+                particles.Draw(system, camera, item.Tint);
+                continue;
+            }
             var node = item.Graphic.Node;
             var size = node.Size;
             if (size.X <= 0f || size.Y <= 0f) continue;

@@ -23,6 +23,25 @@ public static class Program
             return ExitBadUsage;
         }
 
-        return new DesktopHost(options, new ConsoleLog()).Run();
+        try
+        {
+            // A route to preview is checked before any window opens.
+            if (options.PreviewRoute is { } route)
+                RoutePreviewScene.Check(route, ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory));
+            // So is the effect database of the effects demo.
+            if (options.Demo == CommandLine.EffectsDemo)
+                EffectsDemoScene.LoadContent(ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory));
+            // The game reads all of its content before the window opens.
+            GameSceneContent? game = null;
+            if (options.Demo == null && options.Gallery == null && options.PreviewRoute == null)
+                game = GameSceneContent.Load(ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory));
+            return new DesktopHost(options, new ConsoleLog()) { GameContent = game }.Run();
+        }
+        catch (Kalmora.Content.ContentException e)
+        {
+            // Bad content is the author's to fix: one line naming file, field and fault.
+            Console.Error.WriteLine($"Kalmora: {e.Message}");
+            return ExitFailure;
+        }
     }
 }

@@ -11,6 +11,18 @@ public static class CommandLine
     public const int MaxWindowSide = 16384;
     public const int MinWindowSide = 64;
 
+    /// <summary>The gallery of every cell face (--gallery cells).</summary>
+    public const string CellGallery = "cells";
+
+    /// <summary>The sound check that plays every sound in turn (--demo sounds).</summary>
+    public const string SoundDemo = "sounds";
+
+    /// <summary>The screens and vibration demo (--demo panels).</summary>
+    public const string PanelsDemo = "panels";
+
+    /// <summary>Every effect in turn, with a caption naming it (--demo effects).</summary>
+    public const string EffectsDemo = "effects";
+
     public const string Usage =
         """
         Usage: Kalmora [options]
@@ -23,6 +35,14 @@ public static class CommandLine
           --screenshot FILE    save the last drawn frame to FILE (a .png file)
           --window WxH         open the window at W x H pixels (default 540x960)
           --stats              show the frame statistics from the start (F3 toggles them)
+          --gallery NAME       show a gallery instead of the game: cells
+          --preview-route FILE show the route in FILE (a route .json file) with cells along it
+          --flip-h, --flip-v   with --preview-route: mirror the route left-right, top-bottom
+          --inverse            with --preview-route: travel the route from its last point
+          --demo NAME          run a demo instead of the game: sounds (every sound in turn),
+                               panels (screens and vibration), effects (every effect in turn)
+          --level N            store level index N (0 = the first level) as the level reached
+                               and play that level
           -h, --help           print this help and exit
 
         Keys: F11 full screen, F3 frame statistics.
@@ -63,6 +83,18 @@ public static class CommandLine
                 continue;
             }
 
+            if (name is "--flip-h" or "--flip-v" or "--inverse")
+            {
+                if (inlineValue != null) return CommandLineResult.Failed($"option {name} takes no value");
+                options = name switch
+                {
+                    "--flip-h" => options with { PreviewFlipHorizontally = true },
+                    "--flip-v" => options with { PreviewFlipVertically = true },
+                    _ => options with { PreviewInverseMoving = true },
+                };
+                continue;
+            }
+
             string? value = inlineValue;
             if (value == null)
             {
@@ -75,11 +107,21 @@ public static class CommandLine
             if (error != null) return CommandLineResult.Failed(error);
         }
 
+        if (options.PreviewRoute == null && (options.PreviewFlipHorizontally || options.PreviewFlipVertically || options.PreviewInverseMoving))
+            return CommandLineResult.Failed("options --flip-h, --flip-v and --inverse only go with --preview-route");
+        if (options.PreviewRoute != null && options.Gallery != null)
+            return CommandLineResult.Failed("options --preview-route and --gallery cannot be used together");
+        if (options.Demo != null && (options.Gallery != null || options.PreviewRoute != null))
+            return CommandLineResult.Failed("option --demo cannot be used with --gallery or --preview-route");
+        if (options.Level != null && (options.Demo != null || options.Gallery != null || options.PreviewRoute != null))
+            return CommandLineResult.Failed("option --level cannot be used with --demo, --gallery or --preview-route");
+
         return CommandLineResult.Run(options);
     }
 
     private static bool IsKnown(string name) =>
-        name is "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats";
+        name is "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats" or "--gallery"
+            or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level";
 
     private static string? Apply(string name, string value, ref HostOptions options)
     {
@@ -107,6 +149,28 @@ public static class CommandLine
                     || Path.GetFileName(value).Length <= 4)
                     return $"option --screenshot expects a .png file, got '{value}'";
                 options = options with { ScreenshotPath = value };
+                return null;
+
+            case "--preview-route":
+                if (string.IsNullOrWhiteSpace(value)) return "option --preview-route expects a route file";
+                options = options with { PreviewRoute = value };
+                return null;
+
+            case "--gallery":
+                if (value != CellGallery) return $"option --gallery expects one of: {CellGallery}; got '{value}'";
+                options = options with { Gallery = value };
+                return null;
+
+            case "--demo":
+                if (value != SoundDemo && value != PanelsDemo && value != EffectsDemo)
+                    return $"option --demo expects one of: {SoundDemo}, {PanelsDemo}, {EffectsDemo}; got '{value}'";
+                options = options with { Demo = value };
+                return null;
+
+            case "--level":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level))
+                    return $"option --level expects a level index (a whole number, 0 for the first level), got '{value}'";
+                options = options with { Level = level };
                 return null;
 
             default: // --window

@@ -23,4 +23,25 @@ public sealed record HostOptions
 
     /// <summary>Show the frame statistics from the first frame (F3 toggles them).</summary>
     public bool ShowStats { get; init; }
+
+    /// <summary>A gallery to show instead of the game (such as "cells"); null runs the game.</summary>
+    public string? Gallery { get; init; }
+
+    /// <summary>A demo to run instead of the game ("sounds", "panels" or "effects"); null runs the game.</summary>
+    public string? Demo { get; init; }
+
+    /// <summary>A route file to show with cells along it instead of the game; null runs the game.</summary>
+    public string? PreviewRoute { get; init; }
+
+    /// <summary>Mirror the previewed route left to right.</summary>
+    public bool PreviewFlipHorizontally { get; init; }
+
+    /// <summary>Mirror the previewed route top to bottom.</summary>
+    public bool PreviewFlipVertically { get; init; }
+
+    /// <summary>Travel the previewed route from its last point to its first.</summary>
+    public bool PreviewInverseMoving { get; init; }
+
+    /// <summary>A level index (0 is the first level) to store as the level reached and play; null plays the stored level.</summary>
+    public int? Level { get; init; }
 }

@@ -1,0 +1,38 @@
+using Kalmora.Content;
+using Kalmora.EffectSystem;
+using Kalmora.LevelSystem;
+using Kalmora.SoundSystem;
+
+namespace Kalmora;
+
+/// <summary>
+/// Everything the game scene is composed from, read and checked up front so that bad content stops
+/// the game with one line before anything is built: the cell catalogue, the level list with its
+/// routes, the effects and the sounds.
+/// </summary>
+public sealed class GameSceneContent
+{
+    public GameSceneContent(CellContent cells, LevelDatabase levels, EffectContent effects, SoundDatabase sounds)
+    {
+        Cells = cells;
+        Levels = levels;
+        Effects = effects;
+        Sounds = sounds;
+    }
+
+    public CellContent Cells { get; }
+    public LevelDatabase Levels { get; }
+    public EffectContent Effects { get; }
+    public SoundDatabase Sounds { get; }
+
+    /// <summary>Reads every file the game needs from the content folder; throws ContentException naming file, field and fault.</summary>
+    public static GameSceneContent Load(string? contentDirectory)
+    {
+        if (contentDirectory == null) throw new ContentException(LevelContent.FileName, "", "no content folder found");
+        return new GameSceneContent(
+            CellContent.Load(contentDirectory),
+            LevelContent.Load(contentDirectory),
+            EffectContent.Load(contentDirectory),
+            SoundContent.Load(contentDirectory));
+    }
+}

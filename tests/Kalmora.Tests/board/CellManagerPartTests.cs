@@ -1,0 +1,101 @@
+using Kalmora.CellSystem;
+using Kalmora.LevelSystem;
+
+namespace Kalmora.Tests.Board;
+
+public sealed class CellManagerPartTests
+{
+    [Fact]
+    public void Queued_cells_enter_first_in_queue_order()
+    {
+        var f = new CellManagerFixture(CellManagerFixture.Levels(CellManagerFixture.StandingPart(CellManagerFixture.Zigzag())));
+        var queued = new List<Cell>();
+        foreach (int rank in new[] { 5, 3, 8, 1, 6 }) queued.Add(f.Queue(rank));
+
+        f.Settle();
+
+        Assert.Equal(queued, f.Cells.Take(queued.Count));
+        Assert.All(queued, cell => Assert.True(cell.Node.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_new_part_sends_the_old_line_off_its_route_and_its_cells_enter_the_next_route_in_order_before_any_new_cell()
+    {
+        var first = CellManagerFixture.StandingPart(CellManagerFixture.Zigzag("first"));
+        var second = CellManagerFixture.StandingPart(CellManagerFixture.Zigzag("second"));
+        // The strip moves from route to route at once, so the next route is on screen when its line comes in.
+        var f = new CellManagerFixture(CellManagerFixture.Levels(new MultiLevelSetting([first, second])),
+            game => game.LevelGenerator.TransitionRouteSpeed = 1e6f);
+        f.QueueBlockers(12);
+        f.StepUntil(() => f.Game.LevelGenerator.IsComplete, 2000);
+        f.Settle();
+        Assert.True(f.Manager.TryCurrentMoveControllers(out var oldLine));
+        var oldCells = f.Cells.ToList();
+        var expected = oldCells.Concat(oldLine.WaitingCells).ToList();
+        var cells = f.Game.Pool.GetCollection(f.Game.Pool.GetIdentifier(f.Generator.CellDatabase.SimpleCell.Node));
+        int handedOut = cells.ActiveList.Count;
+
+        Assert.True(f.Game.LevelGenerator.NextLevelPart());
+
+        Assert.True(f.Manager.TryCurrentMoveControllers(out var newLine));
+        Assert.NotSame(oldLine, newLine);
+        Assert.Same(f.Game.LevelGenerator.CurrentRoute, f.Manager.Info.CurrentRoute);
+        Assert.Same(second, f.Manager.Info.LevelSetting);
+        Assert.Empty(f.Cells);
+        Assert.Equal(MoveType.Next, oldLine.MoveState);
+        Assert.False(f.Manager.DragController.CanDragProcess);
+
+        int frames = 0;
+        while (oldLine.Containers.Count > 0 || oldLine.FinishedCells.Count > 0)
+        {
+            f.Step();
+            Assert.True(++frames < 2000, "the old line never emptied");
+            // Only the old line's cells come over, in their order, and no cell is made meanwhile.
+            Assert.Equal(expected.Take(f.Cells.Count), f.Cells);
+            Assert.Equal(handedOut, cells.ActiveList.Count);
+            Assert.DoesNotContain(f.Cells, cell => oldCells.Contains(cell) && oldLine.Containers.Any(c => c.Cell == cell));
+        }
+        Assert.Equal(expected, f.Cells.Concat(newLine.WaitingCells));
+        Assert.NotEmpty(f.Cells);
+
+        f.Settle();
+        Assert.All(f.Cells, cell => Assert.Same(f.Manager.Info.CurrentRoute!.CellContainer, cell.Node.Parent));
+        Assert.Equal(expected.Take(f.Cells.Count), f.Cells);
+    }
+
+    [Fact]
+    public void The_finish_waits_for_every_completion_condition_and_is_reported_once()
+    {
+        var fast = new SingleLevelSetting
+        {
+            Route = CellManagerFixture.Zigzag(), BaseSpeed = 600f, MaxSpeed = 600f, MaxSpeedMoves = 10,
+        };
+        var f = new CellManagerFixture(CellManagerFixture.Levels(fast));
+        bool allowed = false;
+        int asked = 0;
+        bool Condition()
+        {
+            asked++;
+            return allowed;
+        }
+        f.Manager.CompletionConditions += Condition;
+        f.Manager.CompletionConditions += Condition;
+
+        f.StepUntil(() => asked > 0, 4000);
+        f.StepSeconds(1f);
+        Assert.Equal(0, f.Finishes);
+        int before = asked;
+        f.Step();
+        Assert.Equal(before + 1, asked);
+        Assert.True(f.Manager.HasMovement);
+
+        allowed = true;
+        f.StepUntil(() => f.Finishes > 0, 200);
+        Assert.False(f.Manager.HasMovement);
+        f.StepSeconds(1f);
+        Assert.Equal(1, f.Finishes);
+        Assert.Equal(1, f.Log.Count("line reached the finish"));
+
+        f.Manager.CompletionConditions -= Condition;
+    }
+}
