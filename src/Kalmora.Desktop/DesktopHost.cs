@@ -46,12 +46,14 @@ internal sealed class DesktopHost
             if (contentDir == null) log.Warning($"no '{ContentDirectory.FolderName}' folder found beside the game or above the current folder");
 
             using var text = TextRenderer.Load(contentDir, log);
-            using var renderer = new NodeRenderer(text);
+            using var shaders = ShaderLibrary.Load(contentDir, log);
+            using var renderer = new NodeRenderer(text, shaders);
             IRandomSource random = options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom();
             var scene = new Scene(log, random);
             // Without a device (already reported above) sounds still run their course, unheard.
             using IAudioDevice audioDevice = audio ? new RaylibAudioDevice(scene.Clock) : new SilentAudioDevice(scene.Clock);
             SceneAudio.Use(scene, audioDevice);
+            SceneShaders.Use(scene, shaders);
             if (options.Demo == CommandLine.SoundDemo) SoundDemoScene.Build(scene, Kalmora.Content.SoundContent.Load(contentDir ?? ContentDirectory.FolderName));
             else if (options.Demo == CommandLine.PanelsDemo) PanelsDemoScene.Build(scene);
             else if (options.Demo == CommandLine.EffectsDemo) EffectsDemoScene.Build(scene, contentDir);

@@ -10,8 +10,8 @@ namespace Kalmora.Desktop;
 /// <summary>
 /// Draws the scene's node tree every frame: the draw list gives the graphics in order with their
 /// final colours, and each is drawn in its node's own space (see <see cref="NodeTransform"/>).
-/// Images draw their sprite (simple, nine-sliced or filled) or a plain rectangle; texts go to the
-/// text renderer.
+/// Images draw their sprite (simple, nine-sliced or filled) or a plain rectangle, through their
+/// material's shader when the shader library has it; texts go to the text renderer.
 /// </summary>
 internal sealed class NodeRenderer : IDisposable
 {
@@ -19,10 +19,12 @@ internal sealed class NodeRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly TextRenderer text;
     private readonly ParticleDrawer particles;
+    private readonly ShaderLibrary shaders;
 
-    public NodeRenderer(TextRenderer text)
+    public NodeRenderer(TextRenderer text, ShaderLibrary shaders)
     {
         this.text = text;
+        this.shaders = shaders;
         particles = new ParticleDrawer(textures);
     }
 
@@ -51,7 +53,12 @@ internal sealed class NodeRenderer : IDisposable
             NodeTransform.Push(matrix);
             switch (item.Graphic)
             {
+                case GameImage image when image.Material is { } material && shaders.Begin(material, matrix, size):
+                    DrawImage(image, size, tint);
+                    shaders.End();
+                    break;
                 case GameImage image:
+                    // Without a material, or with one this backend cannot draw, the image draws plainly.
                     DrawImage(image, size, tint);
                     break;
                 case GameText label:

@@ -4,17 +4,22 @@ using Kalmora.CellSystem;
 using Kalmora.Content;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
+using Kalmora.Shaders;
 
 namespace Kalmora;
 
 /// <summary>
 /// A look at every cell face: ranks 0 to 19 in a grid, made by the real generator from the content
-/// catalogue, then a cell beyond the catalogue and the drag placeholder.
+/// catalogue, then a cell beyond the catalogue and the drag placeholder. The 2048 cell shines
+/// once on real time as the gallery appears.
 /// </summary>
 public sealed class CellGalleryScene
 {
     public const int Columns = 4;
     public const int ShownRanks = 20;
+
+    /// <summary>The rank of the cell that gets the shine: 2048.</summary>
+    public const int HighlightedRank = 10;
 
     /// <summary>Route cell size of the shown cells (before the board's CellScale).</summary>
     public const float CellSize = 210f;
@@ -26,11 +31,15 @@ public sealed class CellGalleryScene
     private static readonly Color TitleColor = Color.FromRgb(0xF4EBDD);
     private static readonly Color CaptionColor = Color.FromRgb(0x9FB3C8);
 
-    private CellGalleryScene(CellGenerator generator, List<Cell> cells, EmptyCell placeholder)
+    private static readonly AnimationCurve ShineSweep = new(
+        new Keyframe(0f, -0.3f), new Keyframe(0.5f, -0.3f), new Keyframe(1.5f, 1.3f));
+
+    private CellGalleryScene(CellGenerator generator, List<Cell> cells, EmptyCell placeholder, ShineAnimation highlightShine)
     {
         Generator = generator;
         Cells = cells;
         Placeholder = placeholder;
+        HighlightShine = highlightShine;
     }
 
     public CellGenerator Generator { get; }
@@ -39,6 +48,9 @@ public sealed class CellGalleryScene
     public IReadOnlyList<Cell> Cells { get; }
 
     public EmptyCell Placeholder { get; }
+
+    /// <summary>Sweeps the shine over the face of the highlighted cell.</summary>
+    public ShineAnimation HighlightShine { get; }
 
     /// <summary>Composes the gallery from the cell catalogue in the content folder; the caller loads the scene.</summary>
     public static CellGalleryScene Build(Scene scene, string? contentDirectory)
@@ -75,7 +87,19 @@ public sealed class CellGalleryScene
         placeholder.Node.AnchoredPosition = SlotPosition(next + 2);
         AddCaption(board, SlotPosition(next + 2), "placeholder");
 
-        return new CellGalleryScene(generator, cells, placeholder);
+        return new CellGalleryScene(generator, cells, placeholder, AddShine(scene, cells[HighlightedRank].Image!.Node));
+    }
+
+    private static ShineAnimation AddShine(Scene scene, Node face)
+    {
+        var shine = face.AddComponent<UIColorShine>();
+        shine.m_Shader = SceneShaders.Find(scene, UIColorShine.ShaderName);
+        shine.shinePosition = -0.3f;
+        shine.shineWidth = 0.16f;
+        shine.shineEmission = 0.3f;
+        var sweep = face.AddComponent<ShineAnimation>();
+        sweep.animCurve = ShineSweep;
+        return sweep;
     }
 
     private static Cell Show(CellGenerator generator, Node board, int rank, Vector2 position, string caption)

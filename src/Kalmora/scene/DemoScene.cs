@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Kalmora.Platform;
+using Kalmora.Shaders;
 
 namespace Kalmora;
 
 /// <summary>
 /// A small screen built from the engine layer alone, shown until the game's own screens exist: a
-/// title, four numbered cells (one of them breathing) and a button that counts taps.
+/// title, four numbered cells (one of them breathing) and a button that counts taps and shines:
+/// once on real time as the screen appears, and again after every tap.
 /// </summary>
 public sealed class DemoScene
 {
@@ -29,12 +31,17 @@ public sealed class DemoScene
     private const float CellSize = 390f;
     private const float CellGap = 40f;
 
-    private DemoScene(Canvas canvas, Button button, Text counter, Node breathingCell)
+    // Held off the button for a moment, then one sweep from corner to corner.
+    private static readonly AnimationCurve ShineSweep = new(
+        new Keyframe(0f, -0.25f), new Keyframe(0.4f, -0.25f), new Keyframe(1.1f, 1.25f));
+
+    private DemoScene(Canvas canvas, Button button, Text counter, Node breathingCell, ShineAnimation buttonShine)
     {
         Canvas = canvas;
         Button = button;
         Counter = counter;
         BreathingCell = breathingCell;
+        ButtonShine = buttonShine;
         button.OnClick.AddListener(OnTapped);
     }
 
@@ -46,6 +53,9 @@ public sealed class DemoScene
 
     /// <summary>The cell that breathes on game time.</summary>
     public Node BreathingCell { get; }
+
+    /// <summary>Sweeps the button's shine; it starts again whenever it is enabled.</summary>
+    public ShineAnimation ButtonShine { get; }
 
     public int Taps { get; private set; }
 
@@ -87,6 +97,13 @@ public sealed class DemoScene
         var face = AddSliced(buttonSlot, "Face", Vector2.Zero, new Vector2(560f, 170f), pillSprite, ButtonColor);
         var button = face.Node.AddComponent<Button>();
         button.TargetGraphic = face;
+        var shine = face.Node.AddComponent<UIColorShine>();
+        shine.m_Shader = SceneShaders.Find(scene, UIColorShine.ShaderName);
+        shine.shinePosition = -0.25f;
+        shine.shineWidth = 0.1f;
+        shine.shineEmission = 0.3f;
+        var sweep = face.Node.AddComponent<ShineAnimation>();
+        sweep.animCurve = ShineSweep;
         AddText(face.Node, "Label", Vector2.Zero, new Vector2(500f, 150f), "Tap me", 72f, ButtonLabelColor);
 
         var hint = root.CreateChild("Hint");
@@ -95,13 +112,15 @@ public sealed class DemoScene
         hint.AddComponent<CanvasGroup>().Alpha = 0.7f;
         AddText(hint, "Keys", Vector2.Zero, new Vector2(1000f, 60f), "F3 statistics  \u00B7  F11 full screen", 36f, MutedColor);
 
-        return new DemoScene(canvas, button, counter, breathing);
+        return new DemoScene(canvas, button, counter, breathing, sweep);
     }
 
     private void OnTapped()
     {
         Taps++;
         Counter.Value = "Taps: " + Taps.ToString(CultureInfo.InvariantCulture);
+        ButtonShine.Enabled = false;
+        ButtonShine.Enabled = true;
     }
 
     private static Node AddCell(Node board, int number, Color color, Vector2 position, Sprite sprite)
