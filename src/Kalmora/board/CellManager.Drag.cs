@@ -60,7 +60,7 @@ public sealed partial class CellManager
         // hasCombo is only as fresh as the last combo search, and none runs within the timeout after
         // a merge: the last move's own cascade must be looked for before the moves are declared over.
         if (!dragsAreOverIndicator || (hasMoveController && currentMoveController!.HasCounterMovement) || hasCombo
-) return;
+            || !comboSearchedSinceMerge) return;
         dragsAreOverIndicator = false;
         MovesAreOver?.Invoke();
     }

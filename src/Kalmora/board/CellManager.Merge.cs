@@ -66,6 +66,7 @@ public sealed partial class CellManager
     private void PostMergeProcess(Cell? mergedCell, int score)
     {
         mergeValidateTime = Clock.Time + MergeTimeout;
+        comboSearchedSinceMerge = false;
         OnAdditionalScore?.Invoke(score);
         if (hasMoveController) cellGenerator.IgnoredRankForAutogeneration = currentMoveController!.GetLastCellRank();
         if (mergedCell == null) return;
@@ -83,6 +84,7 @@ public sealed partial class CellManager
     private bool CheckCombo()
     {
         var cells = commonInfo.Cells;
+        comboSearchedSinceMerge = true;
         if (cells.Count == 0) return false;
         hasCombo = false;
         comboIndexes.Clear();

@@ -51,6 +51,7 @@ public sealed partial class CellManager : Component
     private float mergeValidateTime;
     private bool dragsAreOverIndicator;
     private bool hasCombo;
+    private bool comboSearchedSinceMerge = true;
     private bool _autoLayout = true;
     private bool _canDragProcess = true;
 
@@ -260,6 +261,12 @@ public sealed partial class CellManager : Component
         dragsAreOverIndicator = false;
         AutoLayout = true;
         dragCounter.ResetValues();
+        // Queued cells were handed out for this board and nobody else holds them: back to the pool.
+        for (int i = 0; i < addedCellList.Count; i++)
+        {
+            modifierManager.EndProcessing(addedCellList[i]);
+            cellGenerator.Remove(addedCellList[i]);
+        }
         addedCellList.Clear();
     }
 
@@ -269,7 +276,7 @@ public sealed partial class CellManager : Component
 
     protected internal override void OnStarted()
     {
-        dragController.Setup(visibleController, modifierManager, dragArea!, manualMergeCondition, cellGenerator.ContainerScale);
+        dragController.Setup(visibleController, modifierManager, dragArea, manualMergeCondition, cellGenerator.ContainerScale);
         dragController.AutoLayout = _autoLayout;
         dragController.OnMerge += DragMergeHandler;
         dragController.OnBeginDrag += BeginDragHandler;

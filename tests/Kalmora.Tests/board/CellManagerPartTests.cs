@@ -68,7 +68,10 @@ public sealed class CellManagerPartTests
     {
         var fast = new SingleLevelSetting
         {
-            Route = CellManagerFixture.Zigzag(), BaseSpeed = 600f, MaxSpeed = 600f, MaxSpeedMoves = 10,
+            Route = CellManagerFixture.Zigzag(),
+            BaseSpeed = 600f,
+            MaxSpeed = 600f,
+            MaxSpeedMoves = 10,
         };
         var f = new CellManagerFixture(CellManagerFixture.Levels(fast));
         bool allowed = false;
@@ -97,5 +100,40 @@ public sealed class CellManagerPartTests
         Assert.Equal(1, f.Log.Count("line reached the finish"));
 
         f.Manager.CompletionConditions -= Condition;
+    }
+
+    [Fact]
+    public void Clearing_the_board_gives_every_cell_back_to_the_pool_and_the_part_starts_afresh()
+    {
+        var f = new CellManagerFixture(CellManagerFixture.Levels(CellManagerFixture.StandingPart(CellManagerFixture.Zigzag(), moveLimits: 5)));
+        f.QueueBlockers(30);
+        f.Settle();
+        f.Drag(f.SetRank(6, 2), f.SetRank(2, 2));
+        f.Press(f.Cells[4].Node.Position);
+        f.MoveTo(new System.Numerics.Vector3(0f, -350f, 0f));
+        Assert.True(f.Manager.Info.TryDragableCell(out _));
+        var pool = f.Game.Pool;
+        var simple = pool.GetCollection(pool.GetIdentifier(f.Generator.CellDatabase.SimpleCell.Node));
+        var placeholders = pool.GetCollection(pool.GetIdentifier(f.Generator.CellDatabase.EmptyCell.Node));
+        Assert.NotEmpty(f.Game.ScoreIndicator.ActivatedIds);
+
+        f.Manager.ClearAll();
+        f.Step();
+
+        Assert.Empty(simple.ActiveList);
+        Assert.Empty(placeholders.ActiveList);
+        Assert.Empty(f.Game.ScoreIndicator.ActivatedIds);
+        Assert.False(f.Manager.Info.TryDragableCell(out _));
+        Assert.Equal(0, f.Game.DragCounter.AllDrags);
+        Assert.Equal(0, f.Game.DragCounter.MaxDrags);
+        Assert.Equal(f.Generator.Info.DefaultMaxAvailableRank, f.Generator.MaxAvailableRank);
+
+        f.Release(new System.Numerics.Vector3(0f, -350f, 0f));
+        f.Game.LevelGenerator.ResetParts();
+        f.Settle();
+        Assert.NotEmpty(f.Cells);
+        Assert.Equal(f.Cells.Count, simple.ActiveList.Count - 1);
+        Assert.Equal(5, f.Game.DragCounter.MaxDrags);
+        Assert.All(f.Cells, cell => Assert.True(cell.Node.ActiveSelf && cell.CanDrag));
     }
 }
