@@ -57,6 +57,7 @@ internal sealed class DesktopHost
             if (options.Demo == CommandLine.SoundDemo) SoundDemoScene.Build(scene, Kalmora.Content.SoundContent.Load(contentDir ?? ContentDirectory.FolderName));
             else if (options.Demo == CommandLine.PanelsDemo) PanelsDemoScene.Build(scene);
             else if (options.Demo == CommandLine.EffectsDemo) EffectsDemoScene.Build(scene, contentDir);
+            else if (options.Demo == CommandLine.BasicsDemo) DemoScene.Build(scene);
             else if (options.Gallery == CommandLine.CellGallery) CellGalleryScene.Build(scene, contentDir);
             else if (options.PreviewRoute is { } route)
                 RoutePreviewScene.Build(scene, route, contentDir, options.PreviewInverseMoving, options.PreviewFlipHorizontally, options.PreviewFlipVertically);

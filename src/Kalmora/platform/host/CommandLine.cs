@@ -23,6 +23,9 @@ public static class CommandLine
     /// <summary>Every effect in turn, with a caption naming it (--demo effects).</summary>
     public const string EffectsDemo = "effects";
 
+    /// <summary>The engine layer's own small scene: images, texts, a button and a shine (--demo basics).</summary>
+    public const string BasicsDemo = "basics";
+
     public const string Usage =
         """
         Usage: Kalmora [options]
@@ -40,7 +43,8 @@ public static class CommandLine
           --flip-h, --flip-v   with --preview-route: mirror the route left-right, top-bottom
           --inverse            with --preview-route: travel the route from its last point
           --demo NAME          run a demo instead of the game: sounds (every sound in turn),
-                               panels (screens and vibration), effects (every effect in turn)
+                               panels (screens and vibration), effects (every effect in turn),
+                               basics (the engine's own small scene)
           --level N            store level index N (0 = the first level) as the level reached
                                and play that level
           -h, --help           print this help and exit
@@ -162,8 +166,8 @@ public static class CommandLine
                 return null;
 
             case "--demo":
-                if (value != SoundDemo && value != PanelsDemo && value != EffectsDemo)
-                    return $"option --demo expects one of: {SoundDemo}, {PanelsDemo}, {EffectsDemo}; got '{value}'";
+                if (value != SoundDemo && value != PanelsDemo && value != EffectsDemo && value != BasicsDemo)
+                    return $"option --demo expects one of: {SoundDemo}, {PanelsDemo}, {EffectsDemo}, {BasicsDemo}; got '{value}'";
                 options = options with { Demo = value };
                 return null;
 
