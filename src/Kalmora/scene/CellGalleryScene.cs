@@ -63,7 +63,7 @@ public sealed class CellGalleryScene
         var background = canvas.Node.CreateChild("Background");
         background.Stretch();
         background.AddComponent<Image>().Color = BackgroundColor;
-        AddText(canvas.Node, "Title", new Vector2(0f, 820f), new Vector2(1000f, 140f), "Cells", 110f, TitleColor);
+        SceneKit.AddText(canvas.Node, "Title", new Vector2(0f, 820f), new Vector2(1000f, 140f), "Cells", 110f, TitleColor);
 
         var board = canvas.Node.CreateChild("Board");
         board.SizeDelta = Vector2.Zero;
@@ -117,17 +117,5 @@ public sealed class CellGalleryScene
     }
 
     private static void AddCaption(Node board, Vector2 cellPosition, string caption) =>
-        AddText(board, "Caption", cellPosition - new Vector2(0f, Pitch * 0.5f + 6f), new Vector2(Pitch, 34f), caption, 26f, CaptionColor);
-
-    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        return text;
-    }
+        SceneKit.AddText(board, "Caption", cellPosition - new Vector2(0f, Pitch * 0.5f + 6f), new Vector2(Pitch, 34f), caption, 26f, CaptionColor);
 }

@@ -73,11 +73,11 @@ public sealed class DemoScene
         background.Stretch();
         background.AddComponent<Image>().Color = BackgroundColor;
 
-        AddText(root, "Title", new Vector2(0f, 730f), new Vector2(1000f, 200f), "Kalmora", 150f, TitleColor)
+        SceneKit.AddText(root, "Title", new Vector2(0f, 730f), new Vector2(1000f, 200f), "Kalmora", 150f, TitleColor)
             .OutlineColor = new Color(0.05f, 0.07f, 0.1f, 0.55f);
-        AddText(root, "Subtitle", new Vector2(0f, 600f), new Vector2(1000f, 80f), "merge the numbers", 50f, MutedColor);
+        SceneKit.AddText(root, "Subtitle", new Vector2(0f, 600f), new Vector2(1000f, 80f), "merge the numbers", 50f, MutedColor);
 
-        var board = AddSliced(root, "Board", new Vector2(0f, 40f), new Vector2(900f, 900f), panelSprite, PanelColor);
+        var board = SceneKit.AddImage(root, "Board", new Vector2(0f, 40f), new Vector2(900f, 900f), panelSprite, PanelColor);
         Node? breathing = null;
         for (int i = 0; i < Cells.Length; i++)
         {
@@ -88,13 +88,13 @@ public sealed class DemoScene
         }
         breathing!.AddComponent<DemoPulse>();
 
-        var counter = AddText(root, "Counter", new Vector2(0f, -530f), new Vector2(900f, 100f), "Taps: 0", 64f, TitleColor);
+        var counter = SceneKit.AddText(root, "Counter", new Vector2(0f, -530f), new Vector2(900f, 100f), "Taps: 0", 64f, TitleColor);
 
         var buttonSlot = root.CreateChild("TapButton");
         buttonSlot.AnchoredPosition = new Vector2(0f, -720f);
         buttonSlot.SizeDelta = new Vector2(560f, 170f);
-        AddSliced(buttonSlot, "Shadow", new Vector2(0f, -12f), new Vector2(560f, 170f), pillSprite, ShadowColor).RaycastTarget = false;
-        var face = AddSliced(buttonSlot, "Face", Vector2.Zero, new Vector2(560f, 170f), pillSprite, ButtonColor);
+        SceneKit.AddImage(buttonSlot, "Shadow", new Vector2(0f, -12f), new Vector2(560f, 170f), pillSprite, ShadowColor).RaycastTarget = false;
+        var face = SceneKit.AddImage(buttonSlot, "Face", Vector2.Zero, new Vector2(560f, 170f), pillSprite, ButtonColor);
         var button = face.Node.AddComponent<Button>();
         button.TargetGraphic = face;
         var shine = face.Node.AddComponent<UIColorShine>();
@@ -104,13 +104,13 @@ public sealed class DemoScene
         shine.shineEmission = 0.3f;
         var sweep = face.Node.AddComponent<ShineAnimation>();
         sweep.animCurve = ShineSweep;
-        AddText(face.Node, "Label", Vector2.Zero, new Vector2(500f, 150f), "Tap me", 72f, ButtonLabelColor);
+        SceneKit.AddText(face.Node, "Label", Vector2.Zero, new Vector2(500f, 150f), "Tap me", 72f, ButtonLabelColor);
 
         var hint = root.CreateChild("Hint");
         hint.AnchoredPosition = new Vector2(0f, -890f);
         hint.SizeDelta = new Vector2(1000f, 60f);
         hint.AddComponent<CanvasGroup>().Alpha = 0.7f;
-        AddText(hint, "Keys", Vector2.Zero, new Vector2(1000f, 60f), "F3 statistics  \u00B7  F11 full screen", 36f, MutedColor);
+        SceneKit.AddText(hint, "Keys", Vector2.Zero, new Vector2(1000f, 60f), "F3 statistics  \u00B7  F11 full screen", 36f, MutedColor);
 
         return new DemoScene(canvas, button, counter, breathing, sweep);
     }
@@ -128,36 +128,12 @@ public sealed class DemoScene
         var slot = board.CreateChild("Cell" + number.ToString(CultureInfo.InvariantCulture));
         slot.AnchoredPosition = position;
         slot.SizeDelta = new Vector2(CellSize, CellSize);
-        AddSliced(slot, "Shadow", new Vector2(0f, -14f), new Vector2(CellSize, CellSize), sprite, ShadowColor).RaycastTarget = false;
-        var face = AddSliced(slot, "Face", Vector2.Zero, new Vector2(CellSize, CellSize), sprite, color);
-        var label = AddText(face.Node, "Number", Vector2.Zero, new Vector2(CellSize - 40f, CellSize - 40f), "", 190f, Color.White);
+        SceneKit.AddImage(slot, "Shadow", new Vector2(0f, -14f), new Vector2(CellSize, CellSize), sprite, ShadowColor).RaycastTarget = false;
+        var face = SceneKit.AddImage(slot, "Face", Vector2.Zero, new Vector2(CellSize, CellSize), sprite, color);
+        var label = SceneKit.AddText(face.Node, "Number", Vector2.Zero, new Vector2(CellSize - 40f, CellSize - 40f), "", 190f, Color.White);
         label.SetNumber(number);
         label.ShrinkToFit = true;
         label.MinFontSize = 60f;
         return slot;
-    }
-
-    private static Image AddSliced(Node parent, string name, Vector2 position, Vector2 size, Sprite sprite, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var image = node.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        return image;
-    }
-
-    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        return text;
     }
 }

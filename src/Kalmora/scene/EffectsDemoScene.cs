@@ -78,12 +78,12 @@ public sealed class EffectsDemoScene
         background.Stretch();
         background.AddComponent<Image>().Color = BackgroundColor;
 
-        AddText(root, "Heading", new Vector2(0f, 830f), new Vector2(1000f, 70f), "Effects", 44f, MutedColor);
-        var caption = AddText(root, "Caption", new Vector2(0f, 730f), new Vector2(1000f, 130f), "", 104f, TitleColor);
+        SceneKit.AddText(root, "Heading", new Vector2(0f, 830f), new Vector2(1000f, 70f), "Effects", 44f, MutedColor);
+        var caption = SceneKit.AddText(root, "Caption", new Vector2(0f, 730f), new Vector2(1000f, 130f), "", 104f, TitleColor);
         caption.OutlineColor = new Color(0.04f, 0.06f, 0.09f, 0.6f);
-        var kind = AddText(root, "Kind", new Vector2(0f, 625f), new Vector2(1000f, 70f), "", 46f, Color.FromRgb(0xF2C46B));
-        var use = AddText(root, "Use", new Vector2(0f, 560f), new Vector2(1000f, 60f), "", 38f, MutedColor);
-        var progress = AddText(root, "Progress", new Vector2(0f, -820f), new Vector2(600f, 70f), "", 40f, MutedColor);
+        var kind = SceneKit.AddText(root, "Kind", new Vector2(0f, 625f), new Vector2(1000f, 70f), "", 46f, Color.FromRgb(0xF2C46B));
+        var use = SceneKit.AddText(root, "Use", new Vector2(0f, 560f), new Vector2(1000f, 60f), "", 38f, MutedColor);
+        var progress = SceneKit.AddText(root, "Progress", new Vector2(0f, -820f), new Vector2(600f, 70f), "", 40f, MutedColor);
 
         var board = root.CreateChild("Board");
         board.SizeDelta = new Vector2(980f, 1100f);
@@ -130,22 +130,10 @@ public sealed class EffectsDemoScene
         face.Sprite = sprite;
         face.Type = ImageType.Sliced;
         face.Color = color;
-        var label = AddText(cell, "Number", Vector2.Zero, new Vector2(CellSize - 24f, CellSize - 24f), "", 76f, Color.White);
+        var label = SceneKit.AddText(cell, "Number", Vector2.Zero, new Vector2(CellSize - 24f, CellSize - 24f), "", 76f, Color.White);
         label.SetNumber(number);
         label.ShrinkToFit = true;
         return cell;
-    }
-
-    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        return text;
     }
 
     /// <summary>Runs the steps on game time; every string it shows is made once, up front.</summary>

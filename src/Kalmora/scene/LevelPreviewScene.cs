@@ -91,8 +91,8 @@ public sealed class LevelPreviewScene
 
         float top = Canvas.ReferenceSize.Y * 0.5f;
         string label = string.Format(CultureInfo.InvariantCulture, LevelTemplate, levelManager.CurrentLevel + 1);
-        var title = AddText(canvas.Node, "Title", new Vector2(0f, top - 100f), new Vector2(1000f, 120f), label, 88f, TitleColor);
-        var caption = AddText(canvas.Node, "Caption", new Vector2(0f, top - 200f), new Vector2(1000f, 56f), "", 36f, CaptionColor);
+        var title = SceneKit.AddFittedText(canvas.Node, "Title", new Vector2(0f, top - 100f), new Vector2(1000f, 120f), label, 88f, TitleColor);
+        var caption = SceneKit.AddFittedText(canvas.Node, "Caption", new Vector2(0f, top - 200f), new Vector2(1000f, 56f), "", 36f, CaptionColor);
         return new LevelPreviewScene(levelManager, generator, board, title, caption);
     }
 
@@ -112,19 +112,6 @@ public sealed class LevelPreviewScene
         });
         if (setting.MoveLimits > 0) text.Append(CultureInfo.InvariantCulture, $" in {setting.MoveLimits} moves");
         Caption.Value = text.ToString();
-    }
-
-    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.ShrinkToFit = true;
-        return text;
     }
 
     /// <summary>Builds the stored level when the scene starts, as the game does when it starts.</summary>

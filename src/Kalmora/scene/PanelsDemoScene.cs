@@ -70,34 +70,34 @@ public sealed class PanelsDemoScene
 
         // Menu: full screen.
         var menu = AddFadingPanel(content, PanelType.Menu);
-        AddImage(menu.Node, "Face", Vector2.Zero, Canvas.ReferenceSize, null, MenuColor);
-        AddText(menu.Node, "Title", new Vector2(0f, 620f), new Vector2(1000f, 200f), "Kalmora", 150f, TitleColor);
-        AddText(menu.Node, "Subtitle", new Vector2(0f, 490f), new Vector2(1000f, 80f), "screens and vibration", 50f, MutedColor);
+        SceneKit.AddImage(menu.Node, "Face", Vector2.Zero, Canvas.ReferenceSize, null, MenuColor);
+        SceneKit.AddText(menu.Node, "Title", new Vector2(0f, 620f), new Vector2(1000f, 200f), "Kalmora", 150f, TitleColor);
+        SceneKit.AddText(menu.Node, "Subtitle", new Vector2(0f, 490f), new Vector2(1000f, 80f), "screens and vibration", 50f, MutedColor);
         var start = AddButton(menu.Node, "Start", new Vector2(0f, 150f), "Start", pill, ButtonColor);
         var vibrate = AddButton(menu.Node, "Vibrate", new Vector2(0f, -100f), "Vibrate", pill, SecondButtonColor);
         var vibrationSwitch = AddButton(menu.Node, "VibrationSwitch", new Vector2(0f, -350f), VibrationOnLabel, pill, SecondButtonColor);
 
         // Level: a card over the menu, which stays open under it.
         var level = AddFadingPanel(content, PanelType.Level);
-        AddImage(level.Node, "Dim", Vector2.Zero, Canvas.ReferenceSize, null, DimColor);
-        var levelCard = AddImage(level.Node, "Card", new Vector2(0f, 60f), new Vector2(820f, 980f), card, CardColor).Node;
-        AddText(levelCard, "Title", new Vector2(0f, 330f), new Vector2(760f, 160f), "Level 1", 120f, TitleColor);
-        AddText(levelCard, "Goal", new Vector2(0f, 170f), new Vector2(760f, 80f), "build a 256", 56f, MutedColor);
+        SceneKit.AddImage(level.Node, "Dim", Vector2.Zero, Canvas.ReferenceSize, null, DimColor);
+        var levelCard = SceneKit.AddImage(level.Node, "Card", new Vector2(0f, 60f), new Vector2(820f, 980f), card, CardColor).Node;
+        SceneKit.AddText(levelCard, "Title", new Vector2(0f, 330f), new Vector2(760f, 160f), "Level 1", 120f, TitleColor);
+        SceneKit.AddText(levelCard, "Goal", new Vector2(0f, 170f), new Vector2(760f, 80f), "build a 256", 56f, MutedColor);
         var play = AddButton(levelCard, "Play", new Vector2(0f, -60f), "Play", pill, ButtonColor);
         var close = AddButton(levelCard, "Close", new Vector2(0f, -300f), "Close", pill, SecondButtonColor);
 
         // Game: played by an animator that fades and settles it in.
         var game = AddAnimatedPanel(content, PanelType.Game);
-        AddImage(game.Node, "Face", Vector2.Zero, Canvas.ReferenceSize, null, GameColor);
-        AddText(game.Node, "Title", new Vector2(0f, 620f), new Vector2(1000f, 200f), "Game", 150f, TitleColor);
-        AddText(game.Node, "Note", new Vector2(0f, 480f), new Vector2(1000f, 80f), "an animated screen", 50f, MutedColor);
+        SceneKit.AddImage(game.Node, "Face", Vector2.Zero, Canvas.ReferenceSize, null, GameColor);
+        SceneKit.AddText(game.Node, "Title", new Vector2(0f, 620f), new Vector2(1000f, 200f), "Game", 150f, TitleColor);
+        SceneKit.AddText(game.Node, "Note", new Vector2(0f, 480f), new Vector2(1000f, 80f), "an animated screen", 50f, MutedColor);
         var back = AddButton(game.Node, "Back", new Vector2(0f, -350f), "Menu", pill, ButtonColor);
 
         var manager = scene.CreateNode("Panels").AddComponent<PanelManager>();
         manager.StartPanelType = PanelType.Menu;
         manager.AllPanels = [menu, level, game];
 
-        var status = AddText(content, "Status", new Vector2(0f, -820f), new Vector2(1040f, 70f), "", 40f, MutedColor);
+        var status = SceneKit.AddText(content, "Status", new Vector2(0f, -820f), new Vector2(1040f, 70f), "", 40f, MutedColor);
         status.Node.AddComponent<OpenPanelsLine>().Manager = manager;
 
         var vibration = scene.CreateNode("Vibration").AddComponent<VibrationManager>();
@@ -190,35 +190,11 @@ public sealed class PanelsDemoScene
 
     private static Button AddButton(Node parent, string name, Vector2 position, string label, Sprite sprite, Color color)
     {
-        var face = AddImage(parent, name, position, new Vector2(560f, 170f), sprite, color);
+        var face = SceneKit.AddImage(parent, name, position, new Vector2(560f, 170f), sprite, color);
         var button = face.Node.AddComponent<Button>();
         button.TargetGraphic = face;
-        AddText(face.Node, "Label", Vector2.Zero, new Vector2(520f, 150f), label, 64f, ButtonLabelColor);
+        SceneKit.AddText(face.Node, "Label", Vector2.Zero, new Vector2(520f, 150f), label, 64f, ButtonLabelColor);
         return button;
-    }
-
-    private static Image AddImage(Node parent, string name, Vector2 position, Vector2 size, Sprite? sprite, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var image = node.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = sprite == null ? ImageType.Simple : ImageType.Sliced;
-        image.Color = color;
-        return image;
-    }
-
-    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        return text;
     }
 
     /// <summary>Writes the open screens into its text, rebuilding the line only when the list has changed.</summary>

@@ -96,8 +96,8 @@ public sealed class RoutePreviewScene
         float spacing = route.CellSize * generator.ContainerScale;
         var cells = PlaceCells(route, generator, spacing);
 
-        AddText(canvas.Node, "Title", new Vector2(0f, 860f), new Vector2(1000f, 110f), prototype.Node.Name, 84f, TitleColor);
-        AddText(canvas.Node, "Caption", new Vector2(0f, 780f), new Vector2(1000f, 56f),
+        SceneKit.AddFittedText(canvas.Node, "Title", new Vector2(0f, 860f), new Vector2(1000f, 110f), prototype.Node.Name, 84f, TitleColor);
+        SceneKit.AddFittedText(canvas.Node, "Caption", new Vector2(0f, 780f), new Vector2(1000f, 56f),
             Caption(route, cells.Count, inverseMoving, flipHorizontally, flipVertically), 36f, CaptionColor);
         return new RoutePreviewScene(route, cells, spacing);
     }
@@ -138,18 +138,5 @@ public sealed class RoutePreviewScene
         if (flipHorizontally) text.Append(" \u00B7 mirrored left-right");
         if (flipVertically) text.Append(" \u00B7 mirrored top-bottom");
         return text.ToString();
-    }
-
-    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.ShrinkToFit = true;
-        return text;
     }
 }

@@ -61,13 +61,13 @@ public sealed class SoundDemoScene
         background.Stretch();
         background.AddComponent<Image>().Color = BackgroundColor;
 
-        AddText(root, "Title", new Vector2(0f, 700f), new Vector2(1000f, 160f), "Sound check", 120f, TitleColor);
-        AddText(root, "Device", new Vector2(0f, 570f), new Vector2(1000f, 70f),
+        SceneKit.AddText(root, "Title", new Vector2(0f, 700f), new Vector2(1000f, 160f), "Sound check", 120f, TitleColor);
+        SceneKit.AddText(root, "Device", new Vector2(0f, 570f), new Vector2(1000f, 70f),
             device.IsSilent ? "no audio device: silent" : "audio device ready", 44f, MutedColor);
-        var caption = AddText(root, "Caption", new Vector2(0f, 160f), new Vector2(1000f, 240f), "", 96f, CaptionColor);
+        var caption = SceneKit.AddText(root, "Caption", new Vector2(0f, 160f), new Vector2(1000f, 240f), "", 96f, CaptionColor);
         caption.ShrinkToFit = true;
         caption.MinFontSize = 40f;
-        var detail = AddText(root, "Detail", new Vector2(0f, -20f), new Vector2(1000f, 120f), "", 48f, TitleColor);
+        var detail = SceneKit.AddText(root, "Detail", new Vector2(0f, -20f), new Vector2(1000f, 120f), "", 48f, TitleColor);
         detail.ShrinkToFit = true;
         detail.MinFontSize = 24f;
 
@@ -82,7 +82,7 @@ public sealed class SoundDemoScene
         button.TargetGraphic = face;
         var clickSound = buttonNode.AddComponent<ButtonClickSound>();
         clickSound.Type = SoundType.ClickButton;
-        AddText(buttonNode, "Label", Vector2.Zero, new Vector2(500f, 150f), "Click", 72f, ButtonLabelColor);
+        SceneKit.AddText(buttonNode, "Label", Vector2.Zero, new Vector2(500f, 150f), "Click", 72f, ButtonLabelColor);
 
         var buttonSounds = soundNode.AddComponent<ButtonSoundManager>();
         buttonSounds.SoundManager = soundManager;
@@ -94,18 +94,6 @@ public sealed class SoundDemoScene
         player.Detail = detail;
 
         return new SoundDemoScene(soundManager, player, button);
-    }
-
-    private static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        return text;
     }
 }
 
