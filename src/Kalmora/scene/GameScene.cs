@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalmora.CellSystem;
 using Kalmora.EffectSystem;
 using Kalmora.LevelSystem;
+using Kalmora.LevelSystem.VictoryConditionSystem;
 using Kalmora.ModifySystem;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
@@ -22,6 +23,9 @@ public sealed class GameScene
 {
     /// <summary>Height of the band above the board that holds the score and the moves, in canvas units.</summary>
     public const float HudBand = 220f;
+
+    /// <summary>Side of a rank goal's picture at the top of the screen, in canvas units.</summary>
+    public const float GoalPictureSide = 64f;
 
     /// <summary>Merges are tested when the dragged cell is dropped.</summary>
     public const bool ManualMergeCondition = true;
@@ -61,6 +65,12 @@ public sealed class GameScene
     public ScoreIndicator ScoreIndicator { get; private init; } = null!;
     public SoundManager SoundManager { get; private init; } = null!;
     public VibrationManager VibrationManager { get; private init; } = null!;
+    public VictoryConditionManager VictoryManager { get; private init; } = null!;
+    public ScoreVictoryConditionController ScoreVictory { get; private init; } = null!;
+    public RankVictoryConditionController RankVictory { get; private init; } = null!;
+
+    /// <summary>The goal of the level's parts, shown at the top of the screen.</summary>
+    public ProgressIndicator ProgressIndicator { get; private init; } = null!;
 
     /// <summary>Points scored in the current level part.</summary>
     public int Score => hud.Score;
@@ -172,8 +182,23 @@ public sealed class GameScene
         cellManager.VibrationManager = vibration;
         cellManager.VisibleController = visible;
 
+        var scoreVictory = systems.AddComponent<ScoreVictoryConditionController>();
+        scoreVictory.CellManager = cellManager;
+        var rankVictory = systems.AddComponent<RankVictoryConditionController>();
+        RankFinishLook.Apply(rankVictory);
+        rankVictory.FinishCellPrototype = generator.CellDatabase.SimpleCell;
+        rankVictory.CellContainerPrototype = RankFinishLook.CreatePicturePrototype(GoalPictureSide);
+        rankVictory.CellDatabase = generator.CellDatabase;
+        rankVictory.CellManager = cellManager;
+        rankVictory.CellGenerator = generator;
+        rankVictory.EffectManager = effectManager;
+        rankVictory.LevelGenerator = levelGenerator;
+        rankVictory.SoundManager = soundManager;
+        var victory = systems.AddComponent<VictoryConditionManager>();
+        victory.Controllers = [scoreVictory, rankVictory];
+
         var hud = root.AddComponent<GameSceneHud>();
-        hud.Setup(root, HudBand, TextColor, cellManager, dragCounter, levelManager, levelGenerator);
+        hud.Setup(root, HudBand, TextColor, cellManager, dragCounter, levelManager, levelGenerator, victory);
 
         return new GameScene
         {
@@ -194,6 +219,10 @@ public sealed class GameScene
             ScoreIndicator = indicator,
             SoundManager = soundManager,
             VibrationManager = vibration,
+            VictoryManager = victory,
+            ScoreVictory = scoreVictory,
+            RankVictory = rankVictory,
+            ProgressIndicator = victory.ProgressIndicators[0],
             hud = hud,
         };
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kalmora.CellSystem;
 using Kalmora.LevelSystem;
+using Kalmora.LevelSystem.VictoryConditionSystem;
 using Kalmora.Platform;
 
 namespace Kalmora;
@@ -10,8 +11,9 @@ namespace Kalmora;
 /// Plays the stored level until the game's screens and goals take over: builds it when the scene
 /// starts, lets the board run (time scale 1) once the route strip has settled, shows the part's
 /// score and moves in two texts at the top, logs the line reaching the finish and the moves running
-/// out, and moves on to the next part when the current part's goal is met. Texts are rewritten only
-/// when their numbers change.
+/// out, and moves on to the next part when the victory manager reports the current part's goal met
+/// (the goal is shown above the two texts: the score against the goal, or a small cell of the goal rank).
+/// Texts are rewritten only when their numbers change.
 /// </summary>
 internal sealed class GameSceneHud : Component
 {
@@ -24,11 +26,14 @@ internal sealed class GameSceneHud : Component
 
     private const float TextWidth = 480f;
     private const float FontSize = 60f;
+    private const float GoalFontSize = 40f;
+    private const float GoalWidth = 900f;
 
     private CellManager cellManager = null!;
     private DragCounter dragCounter = null!;
     private LevelManager levelManager = null!;
     private LevelGenerator levelGenerator = null!;
+    private VictoryConditionManager victoryManager = null!;
     private int shownMoves = -1;
     private int shownLimit = -1;
     private bool partWon;
@@ -39,42 +44,52 @@ internal sealed class GameSceneHud : Component
     /// <summary>Points scored in the current level part.</summary>
     public int Score { get; private set; }
 
-    public void Setup(Node canvas, float band, Color color, CellManager cells, DragCounter counter, LevelManager levels, LevelGenerator generator)
+    public void Setup(Node canvas, float band, Color color, CellManager cells, DragCounter counter, LevelManager levels, LevelGenerator generator, VictoryConditionManager victory)
     {
         cellManager = cells;
         dragCounter = counter;
         levelManager = levels;
         levelGenerator = generator;
+        victoryManager = victory;
         float y = Canvas.ReferenceSize.Y * 0.5f - band * 0.5f;
         float x = Canvas.ReferenceSize.X * 0.25f;
         ScoreText = AddText(canvas, "ScoreText", new Vector2(-x, y), color);
         MovesText = AddText(canvas, "MovesText", new Vector2(x, y), color);
+        var goal = AddText(canvas, "GoalText", new Vector2(0f, Canvas.ReferenceSize.Y * 0.5f - GoalFontSize * 0.8f), color);
+        goal.FontSize = GoalFontSize;
+        goal.Node.SizeDelta = new Vector2(GoalWidth, GoalFontSize * 1.4f);
+        var indicator = goal.Node.AddComponent<ProgressIndicator>();
+        indicator.Field = goal;
+        indicator.Container = goal.Node;
+        indicator.SetText("");
+        victory.ProgressIndicators = [indicator];
         ShowScore();
     }
 
     protected internal override void OnStarted()
     {
         cellManager.OnAdditionalScore += AdditionalScoreHandler;
-        cellManager.OnPostDragMerge += PostMergeHandler;
         cellManager.OnFinished += FinishedHandler;
         cellManager.MovesAreOver += MovesAreOverHandler;
         levelGenerator.OnLevelGenerated += LevelGeneratedHandler;
         levelGenerator.OnLevelComplete += LevelCompleteHandler;
+        victoryManager.OnVictory += VictoryHandler;
 
         // The board stands still while a level of several parts slides in, as it would behind the game's target screen.
         Clock.TimeScale = 0f;
         levelGenerator.Create(levelManager.CurrentLevel);
+        if (levelGenerator.CurrentLevelSettingContainer is { } level) victoryManager.ShowTotalVisual(level.LevelSettings);
         if (levelGenerator.IsComplete) Clock.TimeScale = 1f;
     }
 
     protected internal override void OnDestroyed()
     {
         cellManager.OnAdditionalScore -= AdditionalScoreHandler;
-        cellManager.OnPostDragMerge -= PostMergeHandler;
         cellManager.OnFinished -= FinishedHandler;
         cellManager.MovesAreOver -= MovesAreOverHandler;
         levelGenerator.OnLevelGenerated -= LevelGeneratedHandler;
         levelGenerator.OnLevelComplete -= LevelCompleteHandler;
+        victoryManager.OnVictory -= VictoryHandler;
     }
 
     protected internal override void OnFrame()
@@ -93,12 +108,12 @@ internal sealed class GameSceneHud : Component
     {
         Score += additionalScore;
         ShowScore();
-        if (levelGenerator.CurrentLevelSetting?.VictoryCondition is ScoreVictoryCondition goal && Score >= goal.DesiredScore) PartWon();
     }
 
-    private void PostMergeHandler(Cell resultCell)
+    private void VictoryHandler()
     {
-        if (levelGenerator.CurrentLevelSetting?.VictoryCondition is RankVictoryCondition goal && resultCell.Rank >= goal.DesiredRank) PartWon();
+        if (levelGenerator.CurrentLevelSetting is { } part) victoryManager.CompleteTotalVisual(part, true);
+        PartWon();
     }
 
     private void LevelGeneratedHandler(ILevelSetting setting, Route route)
@@ -106,6 +121,7 @@ internal sealed class GameSceneHud : Component
         Score = 0;
         partWon = false;
         ShowScore();
+        victoryManager.BeginProcessing(setting.VictoryCondition);
     }
 
     private void LevelCompleteHandler() => Clock.TimeScale = 1f;

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Kalmora.CellSystem;
+using Kalmora.EffectSystem;
+using Kalmora.Platform;
+using Kalmora.SoundSystem;
+
+namespace Kalmora.LevelSystem.VictoryConditionSystem;
+
+/// <summary>
+/// The goal of building a cell of at least DesiredRank. The first such cell on the board leaves the
+/// line, grows, turns and hovers, glows, flies into the large finish cell waiting at the end of the
+/// route and bursts there; the rest of the line is pushed off, and the part is won once the board
+/// is empty. It also shows a small cell of the goal rank in each progress indicator, and keeps a
+/// finish cell on every rank part's finish point while the routes slide. All timing is game time.
+/// </summary>
+public sealed class RankVictoryConditionController : VictoryConditionController<RankVictoryCondition>
+{
+    public const float SelectFinishCellTime = 1.2f;
+    public const float SelectFinishCellDelta = 100f;
+    public const float VictoryTimeBetweenProcessTime = 0.5f;
+    public const float VictoryProcessMoveTime = 0.3f;
+    public const float FinishCellFactor = 1.7f;
+    public const float DesiredCellFactor = 0.5f;
+
+    /// <summary>Size of a goal picture, as a share of the indicator's smaller side.</summary>
+    public const float PictureFactor = 0.8f;
+
+    [Authored] private AnimationCurve selectAngleCurve = new();
+    [Authored] private AnimationCurve selectScaleCurve = new();
+    [Authored] private AnimationCurve selectDistanceCurve = new();
+    [Authored] private AnimationCurve moveRotationCurve = new();
+    [Authored] private AnimationCurve moveDistanceCurve = new();
+    [Authored] private Cell? finishCellPrototype;
+    [Authored] private VictoryCellContainer? cellContainerPrototype;
+    [Authored] private EffectFrame[] finishBlowEffectFrames = [];
+    [Authored] private CellDatabase? cellDatabase;
+    [Authored] private CellManager? cellManager;
+    [Authored] private CellGenerator? cellGenerator;
+    [Authored] private EffectManager? effectManager;
+    [Authored] private LevelGenerator? levelGenerator;
+    [Authored] private SoundManager? soundManager;
+
+    private readonly VisualCellsContainer visualCellsContainer = new();
+    private readonly Dictionary<(RankVictoryCondition, ProgressIndicator), int> visualIds = new();
+    private readonly Dictionary<RankVictoryCondition, Cell> finishedCells = new();
+
+    // Goals whose route had no finish point yet when the display was drawn (a route is laid out on its first frame).
+    private readonly Dictionary<RankVictoryCondition, ILevelSetting> pendingFinishCells = new();
+    private RankVictoryState state;
+    private Cell? desiredCell;
+    private float beginVictoryProcessTime;
+    private Vector3 selectPosition;
+    private Vector3 beginCellPosition;
+    private int starsEffectId = -1;
+
+    public AnimationCurve SelectAngleCurve { get => selectAngleCurve; set => selectAngleCurve = value; }
+    public AnimationCurve SelectScaleCurve { get => selectScaleCurve; set => selectScaleCurve = value; }
+    public AnimationCurve SelectDistanceCurve { get => selectDistanceCurve; set => selectDistanceCurve = value; }
+    public AnimationCurve MoveRotationCurve { get => moveRotationCurve; set => moveRotationCurve = value; }
+    public AnimationCurve MoveDistanceCurve { get => moveDistanceCurve; set => moveDistanceCurve = value; }
+    public Cell? FinishCellPrototype { get => finishCellPrototype; set => finishCellPrototype = value; }
+    public VictoryCellContainer? CellContainerPrototype { get => cellContainerPrototype; set => cellContainerPrototype = value; }
+    public EffectFrame[] FinishBlowEffectFrames { get => finishBlowEffectFrames; set => finishBlowEffectFrames = value ?? []; }
+    public CellDatabase? CellDatabase { get => cellDatabase; set => cellDatabase = value; }
+    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
+    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
+    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
+
+    public RankVictoryState State => state;
+
+    /// <summary>The winning cell while it is animated.</summary>
+    public Cell? DesiredCell => desiredCell;
+
+    /// <summary>The goal pictures of the progress indicators.</summary>
+    public VisualCellsContainer VisualCells => visualCellsContainer;
+
+    public bool TryGetFinishCell(RankVictoryCondition condition, out Cell? cell) => finishedCells.TryGetValue(condition, out cell);
+
+    public int FinishCellCount => finishedCells.Count;
+
+    public override void Processing(out bool victory)
+    {
+        victory = false;
+        switch (state)
+        {
+            case RankVictoryState.Processing:
+                CreatePendingFinishCells();
+                UpdateFinishCells();
+                FindWinningCell();
+                break;
+            case RankVictoryState.SelectFinishCell:
+                SelectPhase();
+                break;
+            case RankVictoryState.VictoryTimeBetweenProcess:
+                PausePhase();
+                break;
+            case RankVictoryState.VictoryProcessMove:
+                FlightPhase();
+                break;
+            case RankVictoryState.WaitingCells:
+                if (cellManager!.Info.Cells.Count == 0) state = RankVictoryState.VictoryFinish;
+                break;
+            case RankVictoryState.VictoryFinish:
+                victory = true;
+                break;
+        }
+    }
+
+    public override void EndProcessing()
+    {
+        base.EndProcessing();
+        state = RankVictoryState.None;
+    }
+
+    protected override void BeginProcessing(RankVictoryCondition condition) => state = RankVictoryState.Processing;
+
+    protected override void AddTotalVisual(IReadOnlyList<VictoryAdapter<RankVictoryCondition>> victoryAdapters, ProgressIndicator progressIndicator)
+    {
+        for (int i = 0; i < victoryAdapters.Count; i++)
+        {
+            var adapter = victoryAdapters[i];
+            var key = (adapter.VictoryCondition, progressIndicator);
+            if (visualIds.ContainsKey(key)) continue;
+            progressIndicator.SetText("");
+            if (progressIndicator.Container is { } container && cellDatabase != null && cellContainerPrototype != null)
+            {
+                var size = container.Size;
+                visualCellsContainer.Setup(cellDatabase, container, MathF.Min(size.X, size.Y) * PictureFactor, cellContainerPrototype);
+                visualIds[key] = visualCellsContainer.Add(adapter.VictoryCondition.DesiredRank);
+            }
+            CreateFinishCell(adapter.LevelSetting, adapter.VictoryCondition);
+        }
+    }
+
+    protected override void CompleteTotalVisual(IReadOnlyList<VictoryAdapter<RankVictoryCondition>> victoryAdapters, ProgressIndicator progressIndicator, bool value)
+    {
+        for (int i = 0; i < victoryAdapters.Count; i++)
+        {
+            var goal = victoryAdapters[i].VictoryCondition;
+            if (visualIds.TryGetValue((goal, progressIndicator), out int id)) visualCellsContainer.SetComplete(id, value);
+            RemoveFinishCell(goal);
+        }
+    }
+
+    protected override void RemoveTotalVisual(IReadOnlyList<VictoryAdapter<RankVictoryCondition>> victoryAdapters, ProgressIndicator progressIndicator)
+    {
+        for (int i = 0; i < victoryAdapters.Count; i++)
+        {
+            var goal = victoryAdapters[i].VictoryCondition;
+            if (visualIds.Remove((goal, progressIndicator), out int id)) visualCellsContainer.Remove(id);
+            RemoveFinishCell(goal);
+        }
+    }
+
+    private void UpdateFinishCells()
+    {
+        if (levelGenerator == null || !levelGenerator.HasMove || levelGenerator.CurrentLevelSettingContainer is not { } level) return;
+        var parts = level.LevelSettings;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].VictoryCondition is not RankVictoryCondition goal || !finishedCells.TryGetValue(goal, out var cell)) continue;
+            if (!levelGenerator.TryGetCreatedRoute(parts[i], out var route)) continue;
+            if (!route.TryCalculateFinishPoint(out var point, cellGenerator!.CellScale)) continue;
+            cell.Node.Position = new Vector3(point, 0f);
+        }
+    }
+
+    private void FindWinningCell()
+    {
+        if (!HasCondition) return;
+        var cells = cellManager!.Info.Cells;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (cell.Rank < LastCondition!.DesiredRank) continue;
+            desiredCell = cell;
+            cell.SetSize(RouteCellSize * (1f + DesiredCellFactor) * cellGenerator!.CellScale);
+            cellManager.GiveUpControl(cell);
+            cellManager.StopForwardMoving();
+            beginVictoryProcessTime = Clock.Time;
+            beginCellPosition = cell.Node.Position;
+            var towards = (cell.Node.Parent?.Position ?? beginCellPosition) - beginCellPosition;
+            var direction = towards.LengthSquared() > 0f ? Vector3.Normalize(towards) : Vector3.Zero;
+            selectPosition = beginCellPosition + direction * (SelectFinishCellDelta * cellGenerator.ContainerScale);
+            effectManager?.CreateUI(EffectType.Spark, beginCellPosition);
+            state = RankVictoryState.SelectFinishCell;
+            return;
+        }
+    }
+
+    private void SelectPhase()
+    {
+        var cell = desiredCell!;
+        float t = (Clock.Time - beginVictoryProcessTime) / SelectFinishCellTime;
+        cell.SetSize((selectScaleCurve.Evaluate(t) * DesiredCellFactor + 1f) * RouteCellSize * cellGenerator!.CellScale);
+        cell.Node.Rotation = ScreenRotation(selectAngleCurve.Evaluate(t));
+        if (t < 1f)
+        {
+            cell.Node.Position = Vector3.Lerp(beginCellPosition, selectPosition, Math.Clamp(selectDistanceCurve.Evaluate(t), 0f, 1f));
+            return;
+        }
+        cell.Node.Position = selectPosition;
+        beginCellPosition = selectPosition;
+        beginVictoryProcessTime = Clock.Time;
+        starsEffectId = effectManager?.CreateUI(EffectType.FinishGlow, cell.Node) ?? -1;
+        state = RankVictoryState.VictoryTimeBetweenProcess;
+    }
+
+    private void PausePhase()
+    {
+        if (Clock.Time - beginVictoryProcessTime <= VictoryTimeBetweenProcessTime) return;
+        beginCellPosition = desiredCell!.Node.Position;
+        beginVictoryProcessTime = Clock.Time;
+        state = RankVictoryState.VictoryProcessMove;
+        effectManager?.CreateUI(EffectType.StartTail, desiredCell.Node);
+    }
+
+    private void FlightPhase()
+    {
+        var cell = desiredCell!;
+        float t = (Clock.Time - beginVictoryProcessTime) / VictoryProcessMoveTime;
+        cell.Node.Rotation = ScreenRotation(moveRotationCurve.Evaluate(t));
+        if (LastCondition != null && finishedCells.TryGetValue(LastCondition, out var finish))
+            cell.Node.Position = Vector3.Lerp(beginCellPosition, finish.Node.Position, Math.Clamp(moveDistanceCurve.Evaluate(t), 0f, 1f));
+        if (t <= 1f) return;
+
+        state = RankVictoryState.WaitingCells;
+        var position = cell.Node.Position;
+        effectManager?.CreateUI(EffectType.Explosion, position);
+        soundManager?.Play(SoundType.Explosion, 1f);
+        if (effectManager != null)
+        {
+            int blow = effectManager.CreateUI(EffectType.CellBlow, position);
+            effectManager.TrySetup<IReadOnlyList<EffectFrame>>(blow, finishBlowEffectFrames);
+            effectManager.TrySetup(blow, RouteCellSize * FinishCellFactor);
+        }
+        if (LastCondition != null) RemoveFinishCell(LastCondition);
+        cellGenerator!.Remove(cell);
+        if (starsEffectId >= 0) effectManager?.Remove(starsEffectId);
+        starsEffectId = -1;
+        cellManager!.PushForward();
+        desiredCell = null;
+    }
+
+    /// <summary>Places the goal's finish cell on the part's finish point; true when the goal has one afterwards.</summary>
+    private bool CreateFinishCell(ILevelSetting part, RankVictoryCondition goal)
+    {
+        if (finishedCells.ContainsKey(goal)) return true;
+        if (levelGenerator == null || cellGenerator == null || finishCellPrototype == null) return false;
+        if (!levelGenerator.TryGetCreatedRoute(part, out var route)) return false;
+        if (!route.TryCalculateFinishPoint(out var point, cellGenerator.CellScale))
+        {
+            pendingFinishCells.TryAdd(goal, part);
+            return false;
+        }
+        var cell = cellGenerator.Generate(RouteCellSize * FinishCellFactor, goal.DesiredRank, finishCellPrototype);
+        cell.Node.Position = new Vector3(point, 0f);
+        cellManager?.ActivateFinishPoint();
+        finishedCells[goal] = cell;
+        return true;
+    }
+
+    private void CreatePendingFinishCells()
+    {
+        if (pendingFinishCells.Count == 0) return;
+        foreach (var (goal, part) in pendingFinishCells)
+        {
+            if (!CreateFinishCell(part, goal)) continue;
+            pendingFinishCells.Remove(goal);
+            return;
+        }
+    }
+
+    private void RemoveFinishCell(RankVictoryCondition goal)
+    {
+        pendingFinishCells.Remove(goal);
+        if (finishedCells.Remove(goal, out var cell)) cellGenerator!.Remove(cell);
+    }
+
+    private float RouteCellSize => cellManager?.Info.CurrentRoute?.CellSize ?? 0f;
+
+    private static Quaternion ScreenRotation(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+}

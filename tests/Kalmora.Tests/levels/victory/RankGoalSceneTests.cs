@@ -1,0 +1,108 @@
+using Kalmora.LevelSystem;
+using Kalmora.LevelSystem.VictoryConditionSystem;
+using Kalmora.Tests.Board;
+
+namespace Kalmora.Tests.Levels.Victory;
+
+/// <summary>A rank goal played through the real game scene: the finishing sequence, then the part is won once the board is empty.</summary>
+public sealed class RankGoalSceneTests
+{
+    private static SingleLevelSetting Part(string name, VictoryCondition goal) => new()
+    {
+        Route = CellManagerFixture.Zigzag(name),
+        BaseSpeed = 0f,
+        MaxSpeed = 0f,
+        MaxSpeedMoves = 10,
+        VictoryCondition = goal,
+    };
+
+    private static CellManagerFixture Play(params SingleLevelSetting[] parts)
+    {
+        var f = new CellManagerFixture(CellManagerFixture.Levels(new MultiLevelSetting(parts)),
+            game => game.LevelGenerator.TransitionRouteSpeed = 1e6f);
+        f.QueueBlockers(30);
+        f.StepUntil(() => f.Game.LevelGenerator.IsComplete, 2000);
+        f.Settle();
+        return f;
+    }
+
+    [Fact]
+    public void Building_the_goal_rank_plays_the_finishing_sequence_and_wins_the_part_only_once_the_board_is_empty()
+    {
+        // The blockers are of ranks 10 to 12, so the goal is a 16384 (rank 13).
+        var goal = new RankVictoryCondition(13);
+        var f = Play(Part("rank", goal), Part("score", new ScoreVictoryCondition(100)));
+        var rank = f.Game.RankVictory;
+        int won = 0;
+        f.Game.VictoryManager.OnVictory += () => won++;
+        Assert.True(rank.TryGetFinishCell(goal, out var finish));
+        Assert.Equal(13, finish!.Rank);
+        Assert.Equal(1, rank.VisualCells.Count);
+
+        f.Drag(f.SetRank(4, 12), f.SetRank(2, 12));
+        f.Step();
+        Assert.Equal(RankVictoryState.SelectFinishCell, rank.State);
+        var winner = rank.DesiredCell!;
+        Assert.Equal(13, winner.Rank);
+        Assert.DoesNotContain(winner, f.Cells);
+
+        // Paused, the sequence stands still and then goes on where it was.
+        var where = winner.Node.Position;
+        f.Scene.Clock.TimeScale = 0f;
+        f.StepSeconds(3f);
+        Assert.Equal(RankVictoryState.SelectFinishCell, rank.State);
+        Assert.Equal(where, winner.Node.Position);
+        f.Scene.Clock.TimeScale = 1f;
+
+        // The pause ends only once more than half a second has passed: 32 frames are exactly 0.5 s.
+        f.StepUntil(() => rank.State == RankVictoryState.VictoryTimeBetweenProcess, 200);
+        f.Step(32);
+        Assert.Equal(RankVictoryState.VictoryTimeBetweenProcess, rank.State);
+        f.Step();
+        Assert.Equal(RankVictoryState.VictoryProcessMove, rank.State);
+        f.StepUntil(() => rank.State == RankVictoryState.WaitingCells, 100);
+        Assert.False(rank.TryGetFinishCell(goal, out _));
+        Assert.Null(rank.DesiredCell);
+        Assert.Equal(0, won);
+        Assert.Equal(0, f.Game.LevelGenerator.CurrentLevelSettingIndex);
+
+        f.StepUntil(() => won > 0, 4000);
+        Assert.Empty(f.Cells);
+        Assert.Equal(1, f.Log.Count("level part won: 1 of 2"));
+        f.Step();
+        Assert.Equal(1, f.Game.LevelGenerator.CurrentLevelSettingIndex);
+        Assert.Equal(RankVictoryState.None, rank.State);
+        Assert.Equal("Score: 0 / 100", f.Game.ProgressIndicator.Field!.Value);
+        Assert.True(rank.VisualCells.TryGet(0, out var picture));
+        Assert.True(picture!.FinishIndicator!.ActiveSelf);
+    }
+
+    [Fact]
+    public void When_two_cells_reach_the_goal_on_one_frame_the_one_earlier_in_the_line_wins_even_above_the_goal_rank()
+    {
+        var f = Play(Part("rank", new RankVictoryCondition(13)), Part("score", new ScoreVictoryCondition(100)));
+        var rank = f.Game.RankVictory;
+        var above = f.SetRank(1, 14);
+        var exact = f.SetRank(3, 13);
+
+        f.Step();
+
+        Assert.Same(above, f.Game.RankVictory.DesiredCell);
+        Assert.Equal(RankVictoryState.SelectFinishCell, rank.State);
+        Assert.Contains(exact, f.Cells);
+        Assert.DoesNotContain(above, f.Cells);
+    }
+
+    [Fact]
+    public void Parts_that_share_one_goal_get_one_finish_cell_and_one_picture_per_indicator()
+    {
+        var shared = new RankVictoryCondition(13);
+        var f = Play(Part("first", shared), Part("second", shared), Part("third", new RankVictoryCondition(14)));
+        var rank = f.Game.RankVictory;
+
+        Assert.Equal(2, rank.FinishCellCount);
+        Assert.Equal(2, rank.VisualCells.Count);
+        Assert.True(rank.TryGetFinishCell(shared, out var finish));
+        Assert.Equal(13, finish!.Rank);
+    }
+}
