@@ -26,7 +26,7 @@ internal sealed class GameSceneHud : Component
 
     private const float TextWidth = 480f;
     private const float FontSize = 60f;
-    private const float GoalFontSize = 40f;
+    private const float GoalFontSize = 46f;
     private const float GoalWidth = 900f;
 
     private CellManager cellManager = null!;
@@ -55,7 +55,8 @@ internal sealed class GameSceneHud : Component
         float x = Canvas.ReferenceSize.X * 0.25f;
         ScoreText = AddText(canvas, "ScoreText", new Vector2(-x, y), color);
         MovesText = AddText(canvas, "MovesText", new Vector2(x, y), color);
-        var goal = AddText(canvas, "GoalText", new Vector2(0f, Canvas.ReferenceSize.Y * 0.5f - GoalFontSize * 0.8f), color);
+        // The goal sits centred under the score and moves row.
+        var goal = AddText(canvas, "GoalText", new Vector2(0f, y - FontSize * 1.4f), color);
         goal.FontSize = GoalFontSize;
         goal.Node.SizeDelta = new Vector2(GoalWidth, GoalFontSize * 1.4f);
         var indicator = goal.Node.AddComponent<ProgressIndicator>();
