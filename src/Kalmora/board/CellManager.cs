@@ -55,7 +55,9 @@ public sealed partial class CellManager : Component
     private bool _autoLayout = true;
     private bool _canDragProcess = true;
 
-    private ILevelGenerator? subscribedGenerator;
+    private readonly LevelPartSubscription levelParts;
+
+    public CellManager() => levelParts = new LevelPartSubscription(SetLevelParameters, RemoveLevelParameters);
     private DragCounter? subscribedCounter;
 
     /// <summary>The line of the current part has reached the finish.</summary>
@@ -286,19 +288,14 @@ public sealed partial class CellManager : Component
 
         if (levelGenerator == null) return;
         SetLevelParameters(levelGenerator.CurrentLevelSetting, levelGenerator.CurrentRoute);
-        levelGenerator.OnLevelGenerated += SetLevelParameters;
-        levelGenerator.OnLevelRemoved += RemoveLevelParameters;
-        subscribedGenerator = levelGenerator;
+        levelParts.Attach(levelGenerator);
     }
 
     protected internal override void OnDestroyed()
     {
         if (subscribedCounter != null) subscribedCounter.OnDragsAreOver -= DragsAreOverHandler;
         subscribedCounter = null;
-        if (subscribedGenerator == null) return;
-        subscribedGenerator.OnLevelGenerated -= SetLevelParameters;
-        subscribedGenerator.OnLevelRemoved -= RemoveLevelParameters;
-        subscribedGenerator = null;
+        levelParts.Detach();
     }
 
     /// <summary>The board's frame: settle check, drag, pop animations, lines, combo search, special cells.</summary>

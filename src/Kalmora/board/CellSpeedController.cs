@@ -30,7 +30,9 @@ public sealed class CellSpeedController : Component
     private float slowMotionEndTime;
     private bool hasSlowMotion;
     private bool timeLimit;
-    private ILevelGenerator? subscribedGenerator;
+    private readonly LevelPartSubscription levelParts;
+
+    public CellSpeedController() => levelParts = new LevelPartSubscription(SetLevelParameters, RemoveLevelParameters);
 
     /// <summary>Gap-closing speed of counter movement.</summary>
     public float BackSpeed { get => backSpeed; set => backSpeed = value; }
@@ -68,19 +70,10 @@ public sealed class CellSpeedController : Component
     protected internal override void OnCreated()
     {
         SetLevelParameters(levelGenerator?.CurrentLevelSetting, levelGenerator?.CurrentRoute);
-        if (levelGenerator == null) return;
-        levelGenerator.OnLevelGenerated += SetLevelParameters;
-        levelGenerator.OnLevelRemoved += RemoveLevelParameters;
-        subscribedGenerator = levelGenerator;
+        levelParts.Attach(levelGenerator);
     }
 
-    protected internal override void OnDestroyed()
-    {
-        if (subscribedGenerator == null) return;
-        subscribedGenerator.OnLevelGenerated -= SetLevelParameters;
-        subscribedGenerator.OnLevelRemoved -= RemoveLevelParameters;
-        subscribedGenerator = null;
-    }
+    protected internal override void OnDestroyed() => levelParts.Detach();
 
     protected internal override void OnFrame()
     {

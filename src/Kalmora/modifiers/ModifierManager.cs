@@ -23,9 +23,13 @@ public sealed partial class ModifierManager : Component
     private readonly List<IValidateDragMergeModifier> validateDragMergeModifiers = new();
     private readonly ModificationHandler modificationHandler;
 
-    private ILevelGenerator? subscribedGenerator;
+    private readonly LevelPartSubscription levelParts;
 
-    public ModifierManager() => modificationHandler = new ModificationHandler(this);
+    public ModifierManager()
+    {
+        modificationHandler = new ModificationHandler(this);
+        levelParts = new LevelPartSubscription(SetLevelParameters, RemoveLevelParameters);
+    }
 
     /// <summary>The special-cell controllers in priority order; read once, when the manager is created.</summary>
     public LevelModifierController[] Controllers { get => controllers; set => controllers = value; }
@@ -56,19 +60,10 @@ public sealed partial class ModifierManager : Component
     protected internal override void OnStarted()
     {
         SetLevelParameters(levelGenerator?.CurrentLevelSetting, levelGenerator?.CurrentRoute);
-        if (levelGenerator == null) return;
-        levelGenerator.OnLevelGenerated += SetLevelParameters;
-        levelGenerator.OnLevelRemoved += RemoveLevelParameters;
-        subscribedGenerator = levelGenerator;
+        levelParts.Attach(levelGenerator);
     }
 
-    protected internal override void OnDestroyed()
-    {
-        if (subscribedGenerator == null) return;
-        subscribedGenerator.OnLevelGenerated -= SetLevelParameters;
-        subscribedGenerator.OnLevelRemoved -= RemoveLevelParameters;
-        subscribedGenerator = null;
-    }
+    protected internal override void OnDestroyed() => levelParts.Detach();
 
     // ---- level parts ------------------------------------------------------------------------
 
