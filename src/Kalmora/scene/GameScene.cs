@@ -182,6 +182,8 @@ public sealed class GameScene
         cellManager.VibrationManager = vibration;
         cellManager.VisibleController = visible;
 
+        modifiers.Controllers = GameSceneModifiers.Create(systems, new GameSceneBoard(canvas, pool, generator, cellManager, levelGenerator, effectManager, soundManager));
+
         var scoreVictory = systems.AddComponent<ScoreVictoryConditionController>();
         scoreVictory.CellManager = cellManager;
         var rankVictory = systems.AddComponent<RankVictoryConditionController>();
