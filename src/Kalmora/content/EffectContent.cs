@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kalmora.EffectSystem;
+using Kalmora.LevelSystem.VictoryConditionSystem;
 using Kalmora.Platform;
 using Kalmora.UI;
 
@@ -38,13 +39,19 @@ public sealed class EffectContent
 
     private readonly Dictionary<string, Sprite> sprites;
 
-    private EffectContent(EffectDatabase database, Dictionary<string, Sprite> sprites)
+    private static readonly string[] RankFinishFields = ["selectAngle", "selectScale", "selectDistance", "moveRotation", "moveDistance", "blowFrames"];
+
+    private EffectContent(EffectDatabase database, RankFinishLook rankFinish, Dictionary<string, Sprite> sprites)
     {
         Database = database;
+        RankFinish = rankFinish;
         this.sprites = sprites;
     }
 
     public EffectDatabase Database { get; }
+
+    /// <summary>The rank goal's finishing sequence: the winning cell's curves and the burst at the finish cell.</summary>
+    public RankFinishLook RankFinish { get; }
 
     /// <summary>The named sprites the effects draw with.</summary>
     public IReadOnlyDictionary<string, Sprite> Sprites => sprites;
@@ -55,7 +62,7 @@ public sealed class EffectContent
     /// <summary>Reads the database; each effect type must have exactly one entry.</summary>
     public static EffectContent Read(ContentNode root)
     {
-        CheckFields(root, ["effects"]);
+        CheckFields(root, ["effects", "rankFinish"]);
         var sprites = MakeSprites();
         var reader = new Reader(sprites);
         var entries = new List<EffectInfo>();
@@ -71,7 +78,21 @@ public sealed class EffectContent
         }
         foreach (var type in Enum.GetValues<EffectType>())
             if (!seen.Contains(type)) throw list.Fault($"has no entry for effect type {type}");
-        return new EffectContent(new EffectDatabase(entries), sprites);
+        return new EffectContent(new EffectDatabase(entries), ReadRankFinish(root.Required("rankFinish")), sprites);
+    }
+
+    private static RankFinishLook ReadRankFinish(ContentNode node)
+    {
+        CheckFields(node, RankFinishFields);
+        return new RankFinishLook
+        {
+            SelectAngle = Curve(node.Required("selectAngle")),
+            SelectScale = Curve(node.Required("selectScale")),
+            SelectDistance = Curve(node.Required("selectDistance")),
+            MoveRotation = Curve(node.Required("moveRotation")),
+            MoveDistance = Curve(node.Required("moveDistance")),
+            BlowFrames = Reader.Frames(node.Required("blowFrames"), "Finish blow"),
+        };
     }
 
     private static Dictionary<string, Sprite> MakeSprites() => new(StringComparer.Ordinal)
@@ -357,7 +378,7 @@ public sealed class EffectContent
             return effect;
         }
 
-        private static EffectFrame[] Frames(ContentNode item, string name)
+        public static EffectFrame[] Frames(ContentNode item, string name)
         {
             CheckFields(item, FramesFields);
             var generator = item.Required("generator");

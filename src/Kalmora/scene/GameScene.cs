@@ -187,7 +187,7 @@ public sealed class GameScene
         var scoreVictory = systems.AddComponent<ScoreVictoryConditionController>();
         scoreVictory.CellManager = cellManager;
         var rankVictory = systems.AddComponent<RankVictoryConditionController>();
-        RankFinishLook.Apply(rankVictory);
+        content.Effects.RankFinish.Apply(rankVictory);
         rankVictory.FinishCellPrototype = generator.CellDatabase.SimpleCell;
         rankVictory.CellContainerPrototype = RankFinishLook.CreatePicturePrototype(GoalPictureSide);
         rankVictory.CellDatabase = generator.CellDatabase;

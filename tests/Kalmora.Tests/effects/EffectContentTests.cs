@@ -63,8 +63,18 @@ public sealed class EffectContentTests
     {
         var others = Enum.GetValues<EffectType>().Where(t => t != EffectType.Score)
             .Select(t => $$"""{ "type": "{{t}}", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""");
-        return $$"""{ "effects": [ {{entry}}, {{string.Join(", ", others)}} ] }""";
+        return $$"""{ "effects": [ {{entry}}, {{string.Join(", ", others)}} ], "rankFinish": {{RankFinish}} }""";
     }
+
+    private const string RankFinish = """
+        { "selectAngle": [[0, 0], [1, 360]], "selectScale": 1, "selectDistance": [[0, 0], [1, 1]],
+          "moveRotation": 0, "moveDistance": [[0, 0], [1, 1]],
+          "blowFrames": { "generator": "burst", "count": 4, "duration": 0.05, "pixels": 32 } }
+        """;
+
+    /// <summary>A valid file whose finishing-sequence section is the one given.</summary>
+    private static string WithRankFinish(string section) =>
+        WithScoreEntry($$"""{ "type": "Score", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""").Replace(RankFinish, section);
 
     private const string ScoreText = """{ "name": "Field", "text": { "fontSize": 60 } }""";
 
@@ -134,6 +144,22 @@ public sealed class EffectContentTests
             WithScoreEntry("""{ "type": "Score", "prototype": { "effect": { "kind": "Timer", "timer": 1 } }, "prototypes": [] }"""),
             "effects.json: effects[0]: needs either \"prototype\" or \"prototypes\""
         },
+        {
+            WithScoreEntry("""{ "type": "Score", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""").Replace(", \"rankFinish\": " + RankFinish, ""),
+            "effects.json: rankFinish: missing field"
+        },
+        {
+            WithRankFinish("""{ "selectAngle": [[0, 0], [1, 360]], "selectScale": 1, "selectDistance": 1, "moveRotation": 0, "moveDistance": [[1, 0], [0, 1]], "blowFrames": {} }"""),
+            "effects.json: rankFinish.moveDistance[1][0]: key times must increase"
+        },
+        {
+            WithRankFinish("""{ "selectAngle": 0, "selectScale": 1, "selectDistance": 1, "moveRotation": 0, "moveDistance": 1 }"""),
+            "effects.json: rankFinish.blowFrames: missing field"
+        },
+        {
+            WithRankFinish("""{ "selectAngle": 0, "selectScale": 1, "selectDistance": 1, "moveRotation": 0, "moveDistance": 1, "moveSpeed": 2 }"""),
+            "effects.json: rankFinish.moveSpeed: unknown field (expected one of: selectAngle,"
+        },
     };
 
     [Theory]
@@ -143,6 +169,21 @@ public sealed class EffectContentTests
         var error = Assert.Throws<ContentException>(() => EffectContent.Read(ContentFile.Parse(EffectContent.FileName, json)));
 
         Assert.StartsWith(expected, error.Message);
+    }
+
+    [Fact]
+    public void The_finishing_sequence_section_sets_the_rank_goals_five_curves_and_burst_frames()
+    {
+        var look = EffectContent.Read(ContentFile.Parse(EffectContent.FileName, WithRankFinish(RankFinish))).RankFinish;
+        var controller = new Kalmora.LevelSystem.VictoryConditionSystem.RankVictoryConditionController();
+
+        look.Apply(controller);
+
+        Assert.Equal(180f, controller.SelectAngleCurve.Evaluate(0.5f), 1f);
+        Assert.Equal(1f, controller.SelectScaleCurve.Evaluate(0.3f));
+        Assert.Equal(0f, controller.MoveRotationCurve.Evaluate(0.7f));
+        Assert.Equal(4, controller.FinishBlowEffectFrames.Length);
+        Assert.All(controller.FinishBlowEffectFrames, frame => Assert.Equal(32, frame.Sprite!.Width));
     }
 
     [Fact]

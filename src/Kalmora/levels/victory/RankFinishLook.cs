@@ -5,32 +5,42 @@ using Kalmora.Platform;
 namespace Kalmora.LevelSystem.VictoryConditionSystem;
 
 /// <summary>
-/// The look of the rank goal's finishing sequence: the winning cell lifts and grows with a small
-/// overshoot while it makes one full turn, hovers, then darts into the finish cell with half a turn
-/// and bursts. Also the goal picture with its tick.
+/// The look of the rank goal's finishing sequence, as authored in the effect content: how the
+/// winning cell turns, grows and lifts while it is selected, how it turns and travels on its flight
+/// into the finish cell, and the frames of the burst there. Also builds the goal picture with its tick.
 /// </summary>
-public static class RankFinishLook
+public sealed class RankFinishLook
 {
-    public const int BlowFrameCount = 10;
-    public const float BlowFrameDuration = 0.05f;
-    public const int BlowFramePixels = 128;
-
     private static readonly Color TickColor = Color.FromRgb(0x6FD36F);
 
+    /// <summary>Turn of the selected cell in degrees over the select phase (time 0 to 1).</summary>
+    public required AnimationCurve SelectAngle { get; init; }
+
+    /// <summary>Scale of the selected cell over the select phase, as a share of its hover size.</summary>
+    public required AnimationCurve SelectScale { get; init; }
+
+    /// <summary>Share of the lift covered over the select phase.</summary>
+    public required AnimationCurve SelectDistance { get; init; }
+
+    /// <summary>Turn in degrees over the flight into the finish cell.</summary>
+    public required AnimationCurve MoveRotation { get; init; }
+
+    /// <summary>Share of the way to the finish cell covered over the flight.</summary>
+    public required AnimationCurve MoveDistance { get; init; }
+
+    /// <summary>The burst at the finish cell.</summary>
+    public required EffectFrame[] BlowFrames { get; init; }
+
     /// <summary>Sets the five curves and the burst frames of a controller.</summary>
-    public static void Apply(RankVictoryConditionController controller)
+    public void Apply(RankVictoryConditionController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
-        // One full turn, slow at both ends.
-        controller.SelectAngleCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 360f, 0f, 0f));
-        // Grows past its hover size at 60 % and settles back.
-        controller.SelectScaleCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.25f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
-        // Lifts off quickly and eases into the hover point.
-        controller.SelectDistanceCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2f), new Keyframe(1f, 1f, 0f, 0f));
-        controller.MoveRotationCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, -180f, -360f, 0f));
-        // Starts slowly and accelerates into the finish cell.
-        controller.MoveDistanceCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 0f));
-        controller.FinishBlowEffectFrames = BurstFrames.Create("Finish blow", BlowFrameCount, BlowFrameDuration, BlowFramePixels);
+        controller.SelectAngleCurve = SelectAngle;
+        controller.SelectScaleCurve = SelectScale;
+        controller.SelectDistanceCurve = SelectDistance;
+        controller.MoveRotationCurve = MoveRotation;
+        controller.MoveDistanceCurve = MoveDistance;
+        controller.FinishBlowEffectFrames = BlowFrames;
     }
 
     /// <summary>A goal picture prototype of the given side, with a tick in its lower right corner as the finish mark; kept inactive.</summary>

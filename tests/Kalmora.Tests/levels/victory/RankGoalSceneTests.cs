@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalmora.LevelSystem;
 using Kalmora.LevelSystem.VictoryConditionSystem;
 using Kalmora.Tests.Board;
@@ -104,5 +105,45 @@ public sealed class RankGoalSceneTests
         Assert.Equal(2, rank.VisualCells.Count);
         Assert.True(rank.TryGetFinishCell(shared, out var finish));
         Assert.Equal(13, finish!.Rank);
+    }
+
+    [Fact]
+    public void While_the_strip_slides_in_every_finish_cell_stays_on_its_own_routes_finish_point()
+    {
+        var first = new RankVictoryCondition(13);
+        var second = new RankVictoryCondition(14);
+        var parts = new[] { Part("first", first), Part("second", second) };
+        var f = new CellManagerFixture(CellManagerFixture.Levels(new MultiLevelSetting(parts)),
+            game => game.LevelGenerator.TransitionRouteSpeed = 600f);
+        var generator = f.Game.LevelGenerator;
+        var rank = f.Game.RankVictory;
+
+        int sliding = 0;
+        float travelled = 0f;
+        Vector2? lastFinish = null;
+        while (!generator.IsComplete && sliding < 2000)
+        {
+            f.Step();
+            sliding++;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var goal = (RankVictoryCondition)parts[i].VictoryCondition!;
+                if (!rank.TryGetFinishCell(goal, out var cell)) continue;
+                Assert.True(generator.TryGetCreatedRoute(parts[i], out var route));
+                Assert.True(route.TryCalculateFinishPoint(out var point, f.Generator.CellScale));
+                var at = new Vector2(cell!.Node.Position.X, cell.Node.Position.Y);
+                Assert.True(Vector2.Distance(at, point) < 0.01f, $"part {i + 1} frame {sliding}: finish cell at {at}, finish point at {point}");
+                if (i == 0)
+                {
+                    if (lastFinish is { } last) travelled += Vector2.Distance(last, point);
+                    lastFinish = point;
+                }
+            }
+        }
+
+        Assert.True(generator.IsComplete, "the strip never settled");
+        Assert.Equal(2, rank.FinishCellCount);
+        // The check ran while the strip was really moving, not only once it had settled.
+        Assert.True(sliding > 10 && travelled > 100f, $"{sliding} frames, the first finish point moved {travelled}");
     }
 }
