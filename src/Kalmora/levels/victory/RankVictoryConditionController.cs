@@ -255,7 +255,10 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
             pendingFinishCells.TryAdd(goal, part);
             return false;
         }
-        var cell = cellGenerator.Generate(RouteCellSize * FinishCellFactor, goal.DesiredRank, finishCellPrototype);
+        // Sized by the part's own route: the board may not have made that part current yet.
+        var cell = cellGenerator.Generate(route.CellSize * FinishCellFactor, goal.DesiredRank, finishCellPrototype);
+        // A pooled cell keeps the face of its last use; the finish cell wears the goal rank's.
+        if (cellDatabase != null) cell.SetMainSprite(cellDatabase.GetDataWithRank(goal.DesiredRank).Sprite);
         cell.Node.Position = new Vector3(point, 0f);
         cellManager?.ActivateFinishPoint();
         finishedCells[goal] = cell;

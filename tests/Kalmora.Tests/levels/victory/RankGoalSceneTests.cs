@@ -143,6 +143,13 @@ public sealed class RankGoalSceneTests
 
         Assert.True(generator.IsComplete, "the strip never settled");
         Assert.Equal(2, rank.FinishCellCount);
+        // Both finish cells are drawn large, the second one too although its part is not current yet.
+        foreach (var part in parts)
+        {
+            Assert.True(rank.TryGetFinishCell((RankVictoryCondition)part.VictoryCondition!, out var cell));
+            Assert.Equal(CellManagerFixture.CellSize * RankVictoryConditionController.FinishCellFactor * f.Generator.ContainerScale, cell!.Node.SizeDelta.X, 1f);
+            Assert.Same(f.Generator.CellDatabase.GetDataWithRank(cell.Rank).Sprite, cell.Image!.Sprite);
+        }
         // The check ran while the strip was really moving, not only once it had settled.
         Assert.True(sliding > 10 && travelled > 100f, $"{sliding} frames, the first finish point moved {travelled}");
     }
