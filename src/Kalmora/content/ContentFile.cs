@@ -11,11 +11,22 @@ public static class ContentFile
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    // Tests follow which files a load reads; it follows the reading thread's flow only.
+    private static readonly AsyncLocal<Action<string>?> readObserver = new();
+
+    /// <summary>For tests: called with the name of every file loaded on this flow of execution, as messages name it.</summary>
+    internal static Action<string>? ReadObserver
+    {
+        get => readObserver.Value;
+        set => readObserver.Value = value;
+    }
+
     /// <summary>Loads root/relativePath; messages name the file by its relative path.</summary>
     public static ContentNode Load(string root, string relativePath)
     {
         string path = System.IO.Path.Combine(root, relativePath);
         string name = relativePath.Replace('\\', '/');
+        readObserver.Value?.Invoke(name);
         string text;
         try
         {
@@ -33,12 +44,57 @@ public static class ContentFile
         try
         {
             using var document = JsonDocument.Parse(text, options);
+            CheckNamesAndTexts(name, "", document.RootElement);
             return new ContentNode(name, "", document.RootElement.Clone());
         }
         catch (JsonException e)
         {
             string where = e.LineNumber.HasValue ? $" (line {e.LineNumber + 1}, column {e.BytePositionInLine + 1})" : "";
             throw new ContentException(name, "", "is not valid JSON" + where);
+        }
+    }
+
+    /// <summary>
+    /// Rejects what the JSON parser lets through but no reader can use: a field given twice in one
+    /// object (the parser would keep one of the two values without a word), and a \u escape that
+    /// is half of a character, which cannot be read as text.
+    /// </summary>
+    private static void CheckNamesAndTexts(string file, string path, JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var property in element.EnumerateObject())
+                {
+                    string member;
+                    try
+                    {
+                        member = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw new ContentException(file, path, "has a field name with a broken \\u escape (half of a character)");
+                    }
+                    string field = path.Length == 0 ? member : path + "." + member;
+                    if (!names.Add(member)) throw new ContentException(file, field, "is given twice; keep one of the two");
+                    CheckNamesAndTexts(file, field, property.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                int index = 0;
+                foreach (var item in element.EnumerateArray()) CheckNamesAndTexts(file, $"{path}[{index++}]", item);
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = element.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    throw new ContentException(file, path, "holds a broken \\u escape (half of a character), which is not text");
+                }
+                break;
         }
     }
 }

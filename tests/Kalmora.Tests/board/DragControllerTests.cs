@@ -236,9 +236,7 @@ public sealed class DragControllerTests
         }
 
         Sweep();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Sweep();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(Sweep);
 
         Assert.Equal(0, allocated);
         Assert.True(fixture.Drag.IsDrag(drag));

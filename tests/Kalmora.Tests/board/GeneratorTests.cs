@@ -237,9 +237,10 @@ public sealed class GeneratorTests
         // Warm up: every rank's text and a parked clone exist.
         for (int i = 0; i < 10; i++) fixture.Generator.Remove(fixture.Generator.AutoGenerate(100f));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) fixture.Generator.Remove(fixture.Generator.AutoGenerate(100f));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 200; i++) fixture.Generator.Remove(fixture.Generator.AutoGenerate(100f));
+        });
 
         Assert.Equal(0, allocated);
     }

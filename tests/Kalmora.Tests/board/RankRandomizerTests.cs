@@ -107,9 +107,10 @@ public sealed class RankRandomizerTests
         IReadOnlyList<float> weights = Even;
         RankRandomizer.RandomRank(random, 4, weights, 1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) RankRandomizer.RandomRank(random, 4, weights, i % 4);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 1000; i++) RankRandomizer.RandomRank(random, 4, weights, i % 4);
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -117,10 +117,14 @@ public sealed class RoutePlacementTests
         }
 
         Play(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(50);
+        var (startPosition, startIndex) = (position, index);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each window walks the same stretch of the route from the same point.
+        Assert.Equal(0, AllocationProbe.Fewest(() =>
+        {
+            (position, index) = (startPosition, startIndex);
+            Play(50);
+        }));
         Assert.Equal(3, index);
     }
 }

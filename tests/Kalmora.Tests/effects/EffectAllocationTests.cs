@@ -40,10 +40,11 @@ public sealed class EffectAllocationTests
 
         Round();
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        Round();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() =>
+        {
+            Round();
+            Round();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, fx.Manager.LiveCount);

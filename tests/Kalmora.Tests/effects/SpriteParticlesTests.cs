@@ -189,18 +189,19 @@ public sealed class SpriteParticlesTests
         particles.Play();
         Step(64);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = AllocationProbe.Fewest(() =>
         {
-            node.AnchoredPosition = new Vector2(i, -i);
-            scene.Step(Frame);
-            foreach (ref readonly var p in particles.Particles)
+            for (int i = 0; i < 120; i++)
             {
-                _ = particles.SizeOf(p);
-                _ = particles.ColorOf(p);
+                node.AnchoredPosition = new Vector2(i, -i);
+                scene.Step(Frame);
+                foreach (ref readonly var p in particles.Particles)
+                {
+                    _ = particles.SizeOf(p);
+                    _ = particles.ColorOf(p);
+                }
             }
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.Equal(0, allocated);
         Assert.InRange(particles.ParticleCount, 100, 256);

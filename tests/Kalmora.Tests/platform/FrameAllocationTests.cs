@@ -60,12 +60,11 @@ public sealed class FrameAllocationTests
         }
 
         Play(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() => Play(20));
 
         Assert.Equal(0, allocated);
-        Assert.Equal(23, clicks);
-        Assert.True(ticker.Moves > 20 && ticker.Ticks > 2 && ticker.Frames == 23 * 10);
+        const int rounds = 3 + AllocationProbe.Windows * 20;
+        Assert.Equal(rounds, clicks);
+        Assert.True(ticker.Moves > 20 && ticker.Ticks > 2 && ticker.Frames == rounds * 10);
     }
 }

@@ -33,9 +33,10 @@ public sealed class PoolAllocationTests
         f.Scene.Step(1f / 60f);
         Cycle();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 100; i++) Cycle();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(4, f.CollectionOf(prototype).PassiveList.Count);

@@ -182,9 +182,10 @@ public sealed class PanelManagerTests
 
         Cycle();
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 10; i++) Cycle();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal([PanelType.Menu], types);

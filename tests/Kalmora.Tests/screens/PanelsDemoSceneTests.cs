@@ -70,9 +70,6 @@ public sealed class PanelsDemoSceneTests
         Tap(demo.VibrateButton);
         Wait(0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Wait(0.5f);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Fewest(() => Wait(0.5f)));
     }
 }

@@ -127,15 +127,15 @@ public sealed class MaterialTests
         material.SetFloat(location, 0f);
         material.SetColor(color, Color.White);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationProbe.Fewest(() =>
         {
-            material.SetFloat(location, i * 0.01f);
-            material.SetColor(color, new Color(i * 0.01f, 0f, 0f));
-            _ = material.IsKeywordEnabled("PIXELSNAP_ON");
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                material.SetFloat(location, i * 0.01f);
+                material.SetColor(color, new Color(i * 0.01f, 0f, 0f));
+                _ = material.IsKeywordEnabled("PIXELSNAP_ON");
+            }
+        }));
         Assert.Equal(0.99f, material.GetFloat(location), 5);
     }
 

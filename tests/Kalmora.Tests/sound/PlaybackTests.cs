@@ -281,16 +281,7 @@ public sealed class PlaybackTests
         fixture.Manager.CrossfadeTo(ids[0], SoundType.MenuMusic, 60f);
         fixture.Step(10);
 
-        // The runtime itself now and then charges a one-off allocation to the test thread while the
-        // whole suite runs; per-frame garbage would show in every window, so one clean window of
-        // three is the proof.
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 3 && fewest > 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            fixture.Step(100);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long fewest = AllocationProbe.Fewest(() => fixture.Step(100));
 
         Assert.Equal(0, fewest);
         Assert.Equal(1, fixture.Manager.CrossfadeCount);

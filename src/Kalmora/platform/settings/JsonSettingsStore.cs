@@ -27,8 +27,12 @@ public sealed partial class JsonSettingsStore : ISettingsStore
     private readonly ILog log;
     private readonly Func<DateTime> now;
 
-    // Set when the file on disk could not be read or moved aside: saving would overwrite it.
-    private string? saveBlockedReason;
+    // Set when the file on disk could not be read or moved aside: saving would overwrite it. That
+    // was told when the file was read, so the saves that are then skipped stay quiet.
+    private bool saveBlocked;
+
+    // A save that fails is reported once; the saves after it that fail too are not, until one works.
+    private bool lastSaveFailed;
 
     public JsonSettingsStore(string path, ILog log)
         : this(path, log, () => DateTime.Now)
@@ -53,6 +57,10 @@ public sealed partial class JsonSettingsStore : ISettingsStore
     /// <summary>Fault injection for tests: runs once the temporary file is complete, before it replaces the old one.</summary>
     internal Action? BeforeReplace { get; set; }
 
+    /// <summary>Opens the temporary file for writing; tests put a full disk or a failing device here.</summary>
+    internal Func<string, Stream> CreateTempFile { get; set; } =
+        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
     public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
 
     public void SetInt(string key, int value) => values.SetInt(key, value);
@@ -69,13 +77,14 @@ public sealed partial class JsonSettingsStore : ISettingsStore
 
     public void DeleteKey(string key) => values.DeleteKey(key);
 
+    /// <summary>
+    /// Writes every value to the file. A failure (a read-only folder, a full disk) leaves the file as
+    /// it was and the values in memory, and is logged once: the failing saves after it stay quiet
+    /// until a save works again, which is logged too.
+    /// </summary>
     public void Save()
     {
-        if (saveBlockedReason != null)
-        {
-            log.Error($"settings not saved to {FilePath}: {saveBlockedReason}");
-            return;
-        }
+        if (saveBlocked) return;
 
         try
         {
@@ -89,8 +98,31 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DeleteTempFile();
-            log.Error($"could not save settings to {FilePath}: {e.Message}");
+            if (!lastSaveFailed)
+            {
+                log.Error($"could not save settings to {FilePath} ({Reason(e)}); the game goes on with them in memory, " +
+                    "the file keeps what was saved before, and later saves will try again");
+            }
+            lastSaveFailed = true;
+            return;
         }
+
+        if (lastSaveFailed) log.Info($"settings saved to {FilePath} again");
+        lastSaveFailed = false;
+    }
+
+    /// <summary>The cause of a failed save in words, with the system's own message.</summary>
+    private static string Reason(Exception e)
+    {
+        const int noSpace = 28, readOnlyFileSystem = 30; // ENOSPC and EROFS, as the runtime reports them on Unix
+        string cause = e switch
+        {
+            UnauthorizedAccessException => "no permission to write there",
+            IOException when e.HResult is noSpace or unchecked((int)0x80070070) /* ERROR_DISK_FULL */ => "the disk is full",
+            IOException when e.HResult == readOnlyFileSystem => "the disk is read-only",
+            _ => "",
+        };
+        return cause.Length == 0 ? e.Message : $"{cause}: {e.Message}";
     }
 
     private void Load()
@@ -106,15 +138,15 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            saveBlockedReason = "the existing file could not be read, so it is left as it is";
-            log.Error($"could not read settings file {FilePath} ({e.Message}); using default settings and not saving them this session");
+            saveBlocked = true;
+            log.Error($"could not read settings file {FilePath} ({e.Message}); the game starts on default settings, keeps them in memory only and leaves the file as it is");
             return;
         }
 
-        var loaded = Parse(bytes);
+        var loaded = Parse(bytes, out var fault);
         if (loaded == null)
         {
-            MoveAside();
+            MoveAside(fault);
             return;
         }
 
@@ -129,7 +161,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         }
     }
 
-    private void MoveAside()
+    private void MoveAside(string fault)
     {
         var stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var basePath = $"{FilePath}.corrupt-{stamp}";
@@ -139,38 +171,75 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         try
         {
             File.Move(FilePath, target);
-            log.Warning($"settings file {FilePath} could not be understood; moved it to {target} and started on default settings");
+            log.Warning($"settings file {FilePath} could not be understood ({fault}); moved it to {target} and started on default settings");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            saveBlockedReason = "the existing file could not be understood or moved aside, so it is left as it is";
-            log.Error($"settings file {FilePath} could not be understood and could not be moved to {target} ({e.Message}); using default settings and not saving them this session");
+            saveBlocked = true;
+            log.Error($"settings file {FilePath} could not be understood ({fault}) nor moved aside to {target} ({e.Message}); the game starts on default settings, keeps them in memory only and leaves the file as it is");
         }
     }
 
-    /// <summary>Returns the file's values, or null when it is not a settings file of the expected shape.</summary>
-    private static Dictionary<string, object>? Parse(byte[] bytes)
+    /// <summary>Returns the file's values, or null (with the fault in words) when it is not a settings file of the expected shape.</summary>
+    private static Dictionary<string, object>? Parse(byte[] bytes, out string fault)
     {
         ReadOnlyMemory<byte> json = bytes;
         // Some editors put a byte order mark in front of UTF-8, which the JSON parser rejects.
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        fault = "";
+        if (json.Span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            fault = "it is empty";
+            return null;
+        }
 
         try
         {
             using var document = JsonDocument.Parse(json);
-            if (document.RootElement.ValueKind != JsonValueKind.Object) return null;
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                fault = "it is not a JSON object";
+                return null;
+            }
             var result = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var member in document.RootElement.EnumerateObject())
             {
-                if (!TryReadValue(member.Value, out var value) || !result.TryAdd(member.Name, value)) return null;
+                if (!TryReadValue(member.Value, out var value))
+                {
+                    fault = $"the entry \"{Shorten(member.Name)}\" is not a typed value such as {{\"type\": \"int\", \"value\": 3}}";
+                    return null;
+                }
+                if (!result.TryAdd(member.Name, value))
+                {
+                    fault = $"the key \"{Shorten(member.Name)}\" is given twice";
+                    return null;
+                }
             }
             return result;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (JsonException e)
         {
-            // InvalidOperationException: text that is not valid UTF-8 surfaces only when a string is read.
+            fault = e.LineNumber is { } line
+                ? $"it is not valid JSON at line {line + 1}, byte {e.BytePositionInLine + 1}; it may be cut short"
+                : "it is not valid JSON";
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // Text that is not valid UTF-8 surfaces only when a string is read.
+            fault = "it holds text that is not valid UTF-8";
+            return null;
+        }
+    }
+
+    /// <summary>A key as it may be shown in a log line: short, and with no line breaks or other control characters.</summary>
+    private static string Shorten(string text)
+    {
+        var shown = text.Length <= 40 ? text : text[..40] + "…";
+        return string.Create(shown.Length, shown, (span, source) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = char.IsControl(source[i]) ? '?' : source[i];
+        });
     }
 
     private static bool TryReadValue(JsonElement element, [NotNullWhen(true)] out object? value)
@@ -215,7 +284,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
 
     private void WriteTempFile()
     {
-        using var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var stream = CreateTempFile(TempPath);
         using (var writer = new Utf8JsonWriter(stream, writerOptions))
         {
             writer.WriteStartObject();
@@ -228,7 +297,8 @@ public sealed partial class JsonSettingsStore : ISettingsStore
             }
             writer.WriteEndObject();
         }
-        stream.Flush(flushToDisk: true);
+        if (stream is FileStream file) file.Flush(flushToDisk: true);
+        else stream.Flush();
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object value)

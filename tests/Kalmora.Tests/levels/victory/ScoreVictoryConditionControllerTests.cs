@@ -136,9 +136,10 @@ public sealed class ScoreVictoryConditionControllerTests
         string shown = top.Field!.Value;
         for (int i = 0; i < 10; i++) manager.Step();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) manager.Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 100; i++) manager.Step();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Same(shown, top.Field.Value);

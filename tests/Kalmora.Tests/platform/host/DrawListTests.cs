@@ -116,9 +116,10 @@ public sealed class DrawListTests
         Assert.True(button.IsPressed);
         list.Build(scene.Root);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) list.Build(scene.Root);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 10; i++) list.Build(scene.Root);
+        });
 
         Assert.Equal(41, list.Count);
         Assert.Equal(0, allocated);

@@ -110,8 +110,8 @@ public sealed class JsonSettingsStoreCorruptFileTests : IDisposable
         Assert.Equal("keep", File.ReadAllText(Path.Combine(SettingsPath, "inside")));
         Assert.Equal(["settings.json"], folder.Names());
         Assert.Empty(log.Warnings);
-        Assert.Equal(2, log.Errors.Count);
-        Assert.All(log.Errors, e => Assert.Contains(SettingsPath, e));
+        // Told once, when the file is read; the saves that then keep away from it stay quiet.
+        Assert.Contains(SettingsPath, Assert.Single(log.Errors));
     }
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
