@@ -1,6 +1,7 @@
 using Kalmora.Content;
 using Kalmora.EffectSystem;
 using Kalmora.LevelSystem;
+using Kalmora.ScenarioSystem;
 using Kalmora.SoundSystem;
 
 namespace Kalmora;
@@ -25,6 +26,9 @@ public sealed class GameSceneContent
     public EffectContent Effects { get; }
     public SoundDatabase Sounds { get; }
 
+    /// <summary>The tutorial's scenarios; none unless given (a scene composed for a test runs no tutorial).</summary>
+    public ScenarioDatabase Scenarios { get; init; } = ScenarioDatabase.Empty;
+
     /// <summary>Reads every file the game needs from the content folder; throws ContentException naming file, field and fault.</summary>
     public static GameSceneContent Load(string? contentDirectory)
     {
@@ -33,6 +37,9 @@ public sealed class GameSceneContent
             CellContent.Load(contentDirectory),
             LevelContent.Load(contentDirectory),
             EffectContent.Load(contentDirectory),
-            SoundContent.Load(contentDirectory));
+            SoundContent.Load(contentDirectory))
+        {
+            Scenarios = ScenarioContent.Load(contentDirectory),
+        };
     }
 }
