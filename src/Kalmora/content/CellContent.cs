@@ -1,5 +1,9 @@
 using System.Globalization;
 using Kalmora.CellSystem;
+using Kalmora.ModifySystem.Blocked;
+using Kalmora.ModifySystem.Bomb;
+using Kalmora.ModifySystem.Chain;
+using Kalmora.ModifySystem.Universal;
 using Kalmora.Platform;
 
 namespace Kalmora.Content;
@@ -24,6 +28,18 @@ public sealed class CellContent
     public CellPalette Palette { get; }
     public CellGeneratorInfo GeneratorInfo { get; }
 
+    /// <summary>The look of the blocked and frozen cells (the "blocked" section; a default look without one).</summary>
+    public BlockedLook Blocked { get; private init; } = BlockedLook.Default;
+
+    /// <summary>The look of the wild cell (the "universal" section; a default look without one).</summary>
+    public UniversalLook Universal { get; private init; } = UniversalLook.Default;
+
+    /// <summary>The look of the bombs (the "bomb" section; a default look without one).</summary>
+    public BombLook Bomb { get; private init; } = BombLook.Default;
+
+    /// <summary>The look of the chained cells (the "chain" section; a default look without one).</summary>
+    public ChainLook Chain { get; private init; } = ChainLook.Default;
+
     /// <summary>Reads and checks the file in the content folder; every fault is a ContentException.</summary>
     public static CellContent Load(string contentDirectory) => Read(ContentFile.Load(contentDirectory, FileName));
 
@@ -42,7 +58,13 @@ public sealed class CellContent
         var invalid = Readable(root.Required("invalid"), light, dark);
         var empty = root.Required("empty").AsColor();
 
-        return new CellContent(new CellPalette(faces, invalid, empty, light, dark), ReadGenerator(root.Required("generator")));
+        return new CellContent(new CellPalette(faces, invalid, empty, light, dark), ReadGenerator(root.Required("generator")))
+        {
+            Blocked = root.TryGet(BlockedLook.Section, out var blocked) ? BlockedLook.Read(blocked) : BlockedLook.Default,
+            Universal = root.TryGet(UniversalLook.Section, out var universal) ? UniversalLook.Read(universal) : UniversalLook.Default,
+            Bomb = root.TryGet(BombLook.Section, out var bomb) ? BombLook.Read(bomb) : BombLook.Default,
+            Chain = root.TryGet(ChainLook.Section, out var chain) ? ChainLook.Read(chain) : ChainLook.Default,
+        };
     }
 
     private static CellGeneratorInfo ReadGenerator(ContentNode node)

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Kalmora.CellSystem;
 using Kalmora.Content;
+using Kalmora.ModifySystem.Blocked;
+using Kalmora.ModifySystem.Bomb;
+using Kalmora.ModifySystem.Chain;
+using Kalmora.ModifySystem.Universal;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
 using Kalmora.Shaders;
@@ -10,8 +14,8 @@ namespace Kalmora;
 
 /// <summary>
 /// A look at every cell face: ranks 0 to 19 in a grid, made by the real generator from the content
-/// catalogue, then a cell beyond the catalogue and the drag placeholder. The 2048 cell shines
-/// once on real time as the gallery appears.
+/// catalogue, then a cell beyond the catalogue, the drag placeholder and the special cells. The
+/// 2048 cell shines once on real time as the gallery appears.
 /// </summary>
 public sealed class CellGalleryScene
 {
@@ -25,6 +29,7 @@ public sealed class CellGalleryScene
     public const float CellSize = 210f;
 
     private const float Pitch = 232f;
+    private const float RowPitch = Pitch + 12f;
     private const float GridTop = 640f;
 
     private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);
@@ -34,11 +39,12 @@ public sealed class CellGalleryScene
     private static readonly AnimationCurve ShineSweep = new(
         new Keyframe(0f, -0.3f), new Keyframe(0.5f, -0.3f), new Keyframe(1.5f, 1.3f));
 
-    private CellGalleryScene(CellGenerator generator, List<Cell> cells, EmptyCell placeholder, ShineAnimation highlightShine)
+    private CellGalleryScene(CellGenerator generator, List<Cell> cells, EmptyCell placeholder, List<Cell> specials, ShineAnimation highlightShine)
     {
         Generator = generator;
         Cells = cells;
         Placeholder = placeholder;
+        Specials = specials;
         HighlightShine = highlightShine;
     }
 
@@ -48,6 +54,9 @@ public sealed class CellGalleryScene
     public IReadOnlyList<Cell> Cells { get; }
 
     public EmptyCell Placeholder { get; }
+
+    /// <summary>The special cells, after the placeholder: a blocked cell, a frozen 16 with its ring part run down, the wild cell, a 16 bomb counting down over and over, a chained 8 that turns into a 16.</summary>
+    public IReadOnlyList<Cell> Specials { get; }
 
     /// <summary>Sweeps the shine over the face of the highlighted cell.</summary>
     public ShineAnimation HighlightShine { get; }
@@ -81,13 +90,30 @@ public sealed class CellGalleryScene
 
         int next = ShownRanks;
         int beyond = generator.CellDatabase.RankCount + 1;
-        cells.Add(Show(generator, board, beyond, SlotPosition(next + 1), "beyond the list"));
+        cells.Add(Show(generator, board, beyond, SlotPosition(next), "beyond the list"));
 
         var placeholder = generator.GetEmptyCell(CellSize);
-        placeholder.Node.AnchoredPosition = SlotPosition(next + 2);
-        AddCaption(board, SlotPosition(next + 2), "placeholder");
+        placeholder.Node.AnchoredPosition = SlotPosition(next + 1);
+        AddCaption(board, SlotPosition(next + 1), "placeholder");
 
-        return new CellGalleryScene(generator, cells, placeholder, AddShine(scene, cells[HighlightedRank].Image!.Node));
+        int slot = next + 2;
+        var specials = new List<Cell>
+        {
+            ShowSpecial(generator, board, BlockedPrototypes.CreateLocked(content.Blocked), BlockedUntilEventModifierController.BlockedRank, SlotPosition(slot++), "blocked"),
+        };
+        var frozen = ShowSpecial(generator, board, BlockedPrototypes.CreateFrozen(content.Blocked, content.Palette), Cell.EmptyRank, SlotPosition(slot++), "frozen");
+        frozen.ShowHeld(3, generator.CellDatabase.GetDataWithRank(3).Sprite);
+        frozen.TimerRing!.FillAmount = 0.6f;
+        specials.Add(frozen);
+        specials.Add(ShowSpecial(generator, board, UniversalPrototypes.Create(content.Universal), Cell.EmptyRank, SlotPosition(slot++), "wild"));
+        var bomb = ShowSpecial(generator, board, BombPrototype.Create(content.Bomb), 3, SlotPosition(slot++), "bomb");
+        board.AddComponent<BombPreview>().Bomb = bomb;
+        specials.Add(bomb);
+        var chain = ShowSpecial(generator, board, ChainPrototype.Create(content.Chain, generator.CellDatabase, content.Palette), 2, SlotPosition(slot++), "chained 8 to 16");
+        chain.ShowNextRank(3, generator.CellDatabase.GetDataWithRank(3).Sprite);
+        specials.Add(chain);
+
+        return new CellGalleryScene(generator, cells, placeholder, specials, AddShine(scene, cells[HighlightedRank].Image!.Node));
     }
 
     private static ShineAnimation AddShine(Scene scene, Node face)
@@ -110,10 +136,18 @@ public sealed class CellGalleryScene
         return cell;
     }
 
+    private static T ShowSpecial<T>(CellGenerator generator, Node board, T prototype, int rank, Vector2 position, string caption) where T : Cell
+    {
+        var cell = generator.Generate(CellSize, rank, prototype);
+        cell.Node.AnchoredPosition = position;
+        AddCaption(board, position, caption);
+        return cell;
+    }
+
     private static Vector2 SlotPosition(int slot)
     {
         int column = slot % Columns, row = slot / Columns;
-        return new Vector2((column - (Columns - 1) * 0.5f) * Pitch, GridTop - row * (Pitch + 28f));
+        return new Vector2((column - (Columns - 1) * 0.5f) * Pitch, GridTop - row * RowPitch);
     }
 
     private static void AddCaption(Node board, Vector2 cellPosition, string caption) =>

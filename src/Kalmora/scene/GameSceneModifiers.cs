@@ -1,7 +1,12 @@
 using Kalmora.CellSystem;
+using Kalmora.Content;
 using Kalmora.EffectSystem;
 using Kalmora.LevelSystem;
 using Kalmora.ModifySystem;
+using Kalmora.ModifySystem.Blocked;
+using Kalmora.ModifySystem.Bomb;
+using Kalmora.ModifySystem.Chain;
+using Kalmora.ModifySystem.Universal;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
 using Kalmora.SoundSystem;
@@ -16,7 +21,8 @@ internal sealed record GameSceneBoard(
     CellManager CellManager,
     LevelGenerator LevelGenerator,
     EffectManager EffectManager,
-    SoundManager SoundManager);
+    SoundManager SoundManager,
+    CellContent Cells);
 
 /// <summary>
 /// Builds the special-cell controllers of the game scene on the systems node, in priority order
@@ -28,6 +34,19 @@ internal static class GameSceneModifiers
     {
         ArgumentNullException.ThrowIfNull(systems);
         ArgumentNullException.ThrowIfNull(board);
-        return [];
+        var bomb = BombModifierSetup.Add(systems, board.Cells.Bomb, board.CellGenerator, board.CellManager, board.EffectManager, board.SoundManager);
+        var chain = ChainModifierSetup.Add(systems, board.Cells.Chain, board.Cells.Palette, board.CellGenerator, board.EffectManager, board.LevelGenerator);
+        var blocked = BlockedModifierSetup.AddUntilEvent(systems, board.Cells.Blocked, board.CellGenerator, board.CellManager, board.EffectManager);
+        var temporarilyBlocked = BlockedModifierSetup.AddTemporary(systems, board.Cells.Blocked, board.Cells.Palette, board.CellGenerator, board.CellManager);
+        var universal = UniversalModifierSetup.Add(systems, board.Cells.Universal, board.CellGenerator, board.CellManager);
+        return [bomb, chain, blocked, temporarilyBlocked, universal];
+    }
+
+    /// <summary>The first controller of the kind among those built, if any (the HUD reaches the wild cell's controller this way).</summary>
+    public static T? Find<T>(LevelModifierController[] controllers) where T : LevelModifierController
+    {
+        for (int i = 0; i < controllers.Length; i++)
+            if (controllers[i] is T found) return found;
+        return null;
     }
 }

@@ -1,0 +1,60 @@
+using Kalmora.Content;
+using Kalmora.EffectSystem;
+using Kalmora.Platform;
+
+namespace Kalmora.ModifySystem.Chain;
+
+/// <summary>
+/// The authored look of the chained cells (the "chain" section of the cell catalogue): the metal
+/// of the links and their edge, and the burst when a chain breaks.
+/// </summary>
+public sealed class ChainLook
+{
+    public const string Section = "chain";
+
+    private static readonly string[] Fields = ["metal", "edge", "effectFactor", "breakFrames"];
+    private static readonly string[] FrameFields = ["count", "duration", "pixels"];
+
+    public required Color Metal { get; init; }
+
+    /// <summary>The line around every link, so that the chain stands out on light and dark faces.</summary>
+    public required Color Edge { get; init; }
+
+    /// <summary>Size of the burst as a multiple of the route's cell size.</summary>
+    public required float EffectFactor { get; init; }
+
+    public required int BreakFrameCount { get; init; }
+    public required float BreakFrameDuration { get; init; }
+    public required int BreakFramePixels { get; init; }
+
+    /// <summary>The look a catalogue without a chain section gets (the same as the shipped one).</summary>
+    public static ChainLook Default { get; } = new()
+    {
+        Metal = Color.FromRgb(0xB8C2CF),
+        Edge = Color.FromRgb(0x1B1F2B, 0.85f),
+        EffectFactor = 2f,
+        BreakFrameCount = 9,
+        BreakFrameDuration = 0.045f,
+        BreakFramePixels = 160,
+    };
+
+    /// <summary>Reads and checks the section; every fault is a ContentException naming the field.</summary>
+    public static ChainLook Read(ContentNode node)
+    {
+        LookFields.Check(node, Fields);
+        var frames = node.Required("breakFrames");
+        LookFields.Check(frames, FrameFields);
+        return new ChainLook
+        {
+            Metal = LookFields.Opaque(node.Required("metal")),
+            Edge = node.Required("edge").AsColor(),
+            EffectFactor = node.Required("effectFactor").AsFloatInRange(0.1f, 10f),
+            BreakFrameCount = frames.Required("count").AsIntInRange(2, 60),
+            BreakFrameDuration = frames.Required("duration").AsFloatInRange(0.001f, 10f),
+            BreakFramePixels = frames.Required("pixels").AsIntInRange(16, 512),
+        };
+    }
+
+    /// <summary>The frames of a chain breaking, drawn now.</summary>
+    public EffectFrame[] CreateBreakFrames() => ChainSprites.BreakFrames("chain break", Metal, BreakFrameCount, BreakFrameDuration, BreakFramePixels);
+}

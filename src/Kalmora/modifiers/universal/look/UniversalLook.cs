@@ -1,0 +1,40 @@
+using Kalmora.Content;
+using Kalmora.ModifySystem.Blocked;
+using Kalmora.Platform;
+
+namespace Kalmora.ModifySystem.Universal;
+
+/// <summary>
+/// The authored look of the wild cell: the colours that run round its face, in order, and its
+/// star. Read from the "universal" section of the cell catalogue; without one the look below is used.
+/// </summary>
+public sealed class UniversalLook
+{
+    public const string Section = "universal";
+    public const int MinColours = 3;
+
+    private static readonly string[] Fields = ["rainbow", "star"];
+
+    public static UniversalLook Default { get; } = new();
+
+    /// <summary>The colours round the face, clockwise from the top.</summary>
+    public IReadOnlyList<Color> Rainbow { get; init; } =
+    [
+        Color.FromRgb(0xFF5F6D), Color.FromRgb(0xFFB347), Color.FromRgb(0xFFE66D),
+        Color.FromRgb(0x6EE7A0), Color.FromRgb(0x59C3FF), Color.FromRgb(0xA78BFA),
+    ];
+
+    /// <summary>The star in the middle of the face.</summary>
+    public Color Star { get; init; } = Color.White;
+
+    /// <summary>Reads the section; every fault is a ContentException naming the field.</summary>
+    public static UniversalLook Read(ContentNode node)
+    {
+        BlockedLookFields.Check(node, Fields);
+        var list = node.Required("rainbow");
+        if (list.Count < MinColours) throw list.Fault($"must list at least {MinColours} colours, not {list.Count}");
+        var colours = new List<Color>(list.Count);
+        foreach (var item in list.Items()) colours.Add(BlockedLookFields.Opaque(item));
+        return new UniversalLook { Rainbow = colours, Star = BlockedLookFields.Opaque(node.Required("star")) };
+    }
+}

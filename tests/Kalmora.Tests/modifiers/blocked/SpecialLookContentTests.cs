@@ -1,0 +1,72 @@
+using Kalmora.Content;
+using Kalmora.ModifySystem.Blocked;
+using Kalmora.ModifySystem.Universal;
+using Kalmora.Platform;
+using Kalmora.Tests.Board;
+
+namespace Kalmora.Tests.Modifiers.Blocking;
+
+public sealed class SpecialLookContentTests
+{
+    private static readonly Lazy<string> shipped = new(() =>
+        File.ReadAllText(Path.Combine(CellFixture.ShippedContentDirectory, CellContent.FileName)));
+
+    private static CellContent Parse(string text) => CellContent.Read(ContentFile.Parse(CellContent.FileName, text));
+
+    [Fact]
+    public void The_shipped_catalogue_gives_the_blocked_and_wild_looks()
+    {
+        var content = Parse(shipped.Value);
+
+        Assert.Equal(Color.FromRgb(0x5E6B7A), content.Blocked.Face);
+        Assert.Equal(Color.FromRgb(0xF2C230), content.Blocked.Lock);
+        Assert.Equal(7, content.Blocked.BurstFrameCount);
+        Assert.Equal(0.045f, content.Blocked.BurstFrameDuration);
+        Assert.Equal(2f, content.Blocked.EffectFactor);
+        Assert.Equal(6, content.Universal.Rainbow.Count);
+        Assert.Equal(Color.FromRgb(0xFF5F6D), content.Universal.Rainbow[0]);
+        Assert.Equal(Color.White, content.Universal.Star);
+    }
+
+    [Fact]
+    public void A_catalogue_without_the_sections_keeps_the_default_looks()
+    {
+        string text = shipped.Value;
+        int from = text.IndexOf("\"blocked\":", StringComparison.Ordinal);
+        int to = text.IndexOf("},", text.IndexOf("\"universal\":", StringComparison.Ordinal), StringComparison.Ordinal) + 2;
+        var content = Parse(text[..from] + text[to..]);
+
+        Assert.Same(BlockedLook.Default, content.Blocked);
+        Assert.Same(UniversalLook.Default, content.Universal);
+    }
+
+    /// <summary>The text replaced in the shipped file, its replacement, the field named and a piece of the fault.</summary>
+    public static TheoryData<string, string, string, string> Broken => new()
+    {
+        { "\"lock\": \"#F2C230\"", "\"lok\": \"#F2C230\"", "blocked.lok", "unknown field" },
+        { "\"frost\": \"#CFEFFF\"", "\"frost\": \"#CFEFFF80\"", "blocked.frost", "must be opaque" },
+        { "\"ring\": \"#FFFFFF\"", "\"ring\": \"white\"", "blocked.ring", "must be a colour" },
+        { "\"count\": 7", "\"count\": 1", "blocked.burst.count", "between 2 and 60" },
+        { "\"duration\": 0.045", "\"duration\": 0", "blocked.burst.duration", "between" },
+        { "\"effectFactor\": 2", "\"effectFactor\": \"big\"", "blocked.effectFactor", "must be a number" },
+        { "\"burst\": { \"count\": 7, \"duration\": 0.045 },", "", "blocked.burst", "missing field" },
+        { "\"#FFB347\", \"#FFE66D\", \"#6EE7A0\", \"#59C3FF\", \"#A78BFA\"", "\"#FFB347\"", "universal.rainbow", "at least 3 colours, not 2" },
+        { "\"star\": \"#FFFFFF\"", "\"star\": 1", "universal.star", "must be text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_look_stops_the_load_naming_its_field(string find, string replace, string field, string fault)
+    {
+        // The blocked and wild sections come first among the special cells' looks: only the first match is changed.
+        int at = shipped.Value.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"the shipped catalogue has no {find}");
+        string text = shipped.Value[..at] + replace + shipped.Value[(at + find.Length)..];
+
+        var error = Assert.Throws<ContentException>(() => Parse(text));
+
+        Assert.Equal(CellContent.FileName, error.File);
+        Assert.Equal(field, error.Field);
+        Assert.Contains(fault, error.Fault);
+    }
+}
