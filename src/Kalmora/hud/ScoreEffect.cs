@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kalmora.EffectSystem;
 using Kalmora.Platform;
@@ -31,10 +30,13 @@ public class ScoreEffect : TimerEffect, ICustomizableEffect<int>
         field.Color = field.Color with { A = 1f };
     }
 
-    /// <summary>Shows the points through the template; the one string of this use is made here.</summary>
+    // Merges score the same few values over and over: each text is made once for all score effects.
+    private static readonly NumberTexts ScoreTexts = new(ScoreTemplate);
+
+    /// <summary>Shows the points through the template.</summary>
     public virtual void Setup(int parameters)
     {
-        if (field != null) field.Value = string.Format(CultureInfo.InvariantCulture, ScoreTemplate, parameters.ToString(CultureInfo.InvariantCulture));
+        if (field != null) field.Value = ScoreTexts.Get(parameters);
     }
 
     protected internal override void OnFrame()

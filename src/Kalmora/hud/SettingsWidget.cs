@@ -1,0 +1,120 @@
+using Kalmora.Platform;
+using Kalmora.SoundSystem;
+using Kalmora.VibrationSystem;
+
+namespace Kalmora.UI;
+
+/// <summary>
+/// The settings button and the switch area it folds open: music, sounds and vibration. The
+/// switches show the stored choices and write the player's changes through the sound and
+/// vibration managers, which keep them in the settings store.
+/// </summary>
+public sealed class SettingsWidget : Component
+{
+    /// <summary>The animator's bool parameter: the switch area is open.</summary>
+    public const string ShowParameter = "Show";
+
+    /// <summary>A stored level above this shows its switch as on.</summary>
+    public const float OnThreshold = 0.5f;
+
+    [Authored] private Button? openAreaSwitch;
+    [Authored] private SwitchButton? musicSwitch;
+    [Authored] private SwitchButton? soundSwitch;
+    [Authored] private SwitchButton? vibrationSwitch;
+    [Authored] private StateAnimator? animator;
+    [Authored] private SoundManager? soundManager;
+    [Authored] private VibrationManager? vibrationManager;
+
+    private readonly Action toggleArea;
+    private readonly Action toggleMusic;
+    private readonly Action toggleSound;
+    private readonly Action toggleVibration;
+    private bool areaValue;
+
+    public SettingsWidget()
+    {
+        toggleArea = ToggleArea;
+        toggleMusic = ToggleMusic;
+        toggleSound = ToggleSound;
+        toggleVibration = ToggleVibration;
+    }
+
+    public Button? OpenAreaSwitch { get => openAreaSwitch; set => openAreaSwitch = value; }
+    public SwitchButton? MusicSwitch { get => musicSwitch; set => musicSwitch = value; }
+    public SwitchButton? SoundSwitch { get => soundSwitch; set => soundSwitch = value; }
+    public SwitchButton? VibrationSwitch { get => vibrationSwitch; set => vibrationSwitch = value; }
+    public StateAnimator? Animator { get => animator; set => animator = value; }
+    public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
+    public VibrationManager? VibrationManager { get => vibrationManager; set => vibrationManager = value; }
+
+    /// <summary>The switch area is open.</summary>
+    public bool AreaValue => areaValue;
+
+    protected internal override void OnCreated()
+    {
+        openAreaSwitch?.OnClick.AddListener(toggleArea);
+        // Reading a level first makes the sound manager load the stored levels.
+        if (musicSwitch != null)
+        {
+            musicSwitch.Button?.OnClick.AddListener(toggleMusic);
+            if (soundManager != null) musicSwitch.State = soundManager.MusicVolume > OnThreshold;
+        }
+        if (soundSwitch != null)
+        {
+            soundSwitch.Button?.OnClick.AddListener(toggleSound);
+            if (soundManager != null) soundSwitch.State = soundManager.SoundVolume > OnThreshold;
+        }
+        if (vibrationSwitch != null)
+        {
+            vibrationSwitch.Button?.OnClick.AddListener(toggleVibration);
+            if (vibrationManager != null) vibrationSwitch.State = vibrationManager.Enabled;
+        }
+        areaValue = false;
+    }
+
+    /// <summary>
+    /// The area counts as closed whenever the widget comes back (a screen shown again). This
+    /// engine's animator keeps its parameters while disabled, so the area is closed with it;
+    /// otherwise it would come back open and the next press would seem to do nothing.
+    /// </summary>
+    protected internal override void OnEnabled()
+    {
+        areaValue = false;
+        if (animator != null && animator.GetParameter(ShowParameter)) animator.SetParameter(ShowParameter, false);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        openAreaSwitch?.OnClick.RemoveListener(toggleArea);
+        musicSwitch?.Button?.OnClick.RemoveListener(toggleMusic);
+        soundSwitch?.Button?.OnClick.RemoveListener(toggleSound);
+        vibrationSwitch?.Button?.OnClick.RemoveListener(toggleVibration);
+    }
+
+    public void ToggleArea()
+    {
+        areaValue = !areaValue;
+        animator?.SetParameter(ShowParameter, areaValue);
+    }
+
+    public void ToggleMusic()
+    {
+        if (musicSwitch == null) return;
+        musicSwitch.Toggle();
+        if (soundManager != null) soundManager.MusicVolume = musicSwitch.State ? 1f : 0f;
+    }
+
+    public void ToggleSound()
+    {
+        if (soundSwitch == null) return;
+        soundSwitch.Toggle();
+        if (soundManager != null) soundManager.SoundVolume = soundSwitch.State ? 1f : 0f;
+    }
+
+    public void ToggleVibration()
+    {
+        if (vibrationSwitch == null) return;
+        vibrationSwitch.Toggle();
+        if (vibrationManager != null) vibrationManager.Enabled = vibrationSwitch.State;
+    }
+}
