@@ -4,8 +4,11 @@ using Kalmora.EffectSystem;
 using Kalmora.LevelSystem;
 using Kalmora.LevelSystem.VictoryConditionSystem;
 using Kalmora.ModifySystem;
+using Kalmora.ModifySystem.Universal;
+using Kalmora.PanelSystem;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
+using Kalmora.RuleSystem;
 using Kalmora.SoundSystem;
 using Kalmora.UI;
 using Kalmora.VibrationSystem;
@@ -14,18 +17,23 @@ namespace Kalmora;
 
 /// <summary>
 /// The game's one real scene: a canvas with the board (the route strip), the layer the dragged cell
-/// is drawn on, the merge effects and the floating scores, and every component of the board wired
-/// to the others. Until the game's screens exist, the stored level is played at once: built when
-/// the scene starts, running as soon as its route strip has settled, with the score and the moves
-/// in two plain texts at the top.
+/// is drawn on, the merge effects and the floating scores, the game's screens over it, and every
+/// component wired to the others. The game starts at the menu; the game manager drives the rest.
+/// The screens are composed in <see cref="GameScreens"/>.
 /// </summary>
 public sealed class GameScene
 {
-    /// <summary>Height of the band above the board that holds the score and the moves, in canvas units.</summary>
+    /// <summary>Height of the band above the board that holds the game screen's pause button and goal, in canvas units.</summary>
     public const float HudBand = 220f;
 
     /// <summary>Side of a rank goal's picture at the top of the screen, in canvas units.</summary>
     public const float GoalPictureSide = 64f;
+
+    /// <summary>Share of the line's speed at the start of a slow motion.</summary>
+    public const float SlowMotionFactor = 0.25f;
+
+    /// <summary>Seconds of game time a slow motion takes to ease back to full speed.</summary>
+    public const float SlowMotionSeconds = 6f;
 
     /// <summary>Merges are tested when the dragged cell is dropped.</summary>
     public const bool ManualMergeCondition = true;
@@ -38,7 +46,6 @@ public sealed class GameScene
         new Keyframe(1f, 1f, 0f, 0f));
 
     private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);
-    private static readonly Color TextColor = Color.FromRgb(0xF4EBDD);
 
     private GameScene() { }
 
@@ -58,6 +65,9 @@ public sealed class GameScene
     public LevelGenerator LevelGenerator { get; private init; } = null!;
     public CellSpeedController SpeedController { get; private init; } = null!;
     public ModifierManager ModifierManager { get; private init; } = null!;
+
+    /// <summary>Makes the wild cell on request (the HUD's button calls its Create).</summary>
+    public UniversalModifierController UniversalController { get; private init; } = null!;
     public DragCounter DragCounter { get; private init; } = null!;
     public VisibleController VisibleController { get; private init; } = null!;
     public CellManager CellManager { get; private init; } = null!;
@@ -70,22 +80,51 @@ public sealed class GameScene
     public RankVictoryConditionController RankVictory { get; private init; } = null!;
 
     /// <summary>The goal of the level's parts, shown at the top of the screen.</summary>
-    public ProgressIndicator ProgressIndicator { get; private init; } = null!;
+    public ProgressIndicator ProgressIndicator => Screens.GameGoal;
+
+    /// <summary>Runs the game from the menu to its result.</summary>
+    public GameManager GameManager { get; private init; } = null!;
+
+    /// <summary>The screens and their manager.</summary>
+    public GameScreens Screens { get; private init; } = null!;
+
+    public PanelManager PanelManager => Screens.PanelManager;
+    public MenuPanel MenuPanel => Screens.Menu;
+    public LevelPanel LevelPanel => Screens.Level;
+    public TargetPanel TargetPanel => Screens.Target;
+    public GamePanel GamePanel => Screens.Game;
+    public PausePanel PausePanel => Screens.Pause;
+    public PreFailPanel PreFailPanel => Screens.PreFail;
+    public FailPanel FailPanel => Screens.Fail;
+    public VictoryPanel VictoryPanel => Screens.Victory;
+
+    /// <summary>The game screen's node: the interface over the board, where its widgets go.</summary>
+    public Node GamePanelNode => Screens.Game.Node;
+
+    /// <summary>The ads, the analytics and the social start-up.</summary>
+    public GameSceneServices Services { get; private init; } = null!;
+
+    /// <summary>The game screen's widgets: moves, settings and the two cooldown buttons.</summary>
+    internal GameSceneWidgets Widgets { get; private init; } = null!;
 
     /// <summary>Points scored in the current level part.</summary>
-    public int Score => hud.Score;
+    public int Score => partScore.Score;
 
-    public Text ScoreText => hud.ScoreText;
+    private PartScore partScore = null!;
 
-    public Text MovesText => hud.MovesText;
-
-    private GameSceneHud hud = null!;
+    /// <summary>
+    /// The back key (Esc on the desktop): closes an advertisement on the screen early, or else
+    /// presses the back button of the screen on top. True when it did something.
+    /// </summary>
+    public bool Back() => Services.CloseShownAd() || Screens.Back();
 
     /// <summary>
     /// Composes the scene from checked content; the caller loads the scene afterwards. A level given
-    /// is stored as the level reached (saved at once); the stored level is played.
+    /// is stored as the level reached (saved at once); the menu shows the stored level and its play
+    /// button plays it. The analytics files go to the data folder (when none is given, a folder of
+    /// this scene in a folder of this process under the system's temporary folder).
     /// </summary>
-    public static GameScene Build(Scene scene, GameSceneContent content, ISettingsStore settings, int? level)
+    public static GameScene Build(Scene scene, GameSceneContent content, ISettingsStore settings, int? level, string? dataDir = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -138,6 +177,10 @@ public sealed class GameScene
 
         var speed = systems.AddComponent<CellSpeedController>();
         speed.LevelGenerator = levelGenerator;
+        // The slow-motion button's effect: the line drops to this share of its speed and eases back over the time.
+        speed.SlowMotionFactor = SlowMotionFactor;
+        speed.EffectTime = SlowMotionSeconds;
+        speed.EffectCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
         var modifiers = systems.AddComponent<ModifierManager>();
         modifiers.LevelGenerator = levelGenerator;
@@ -182,7 +225,8 @@ public sealed class GameScene
         cellManager.VibrationManager = vibration;
         cellManager.VisibleController = visible;
 
-        modifiers.Controllers = GameSceneModifiers.Create(systems, new GameSceneBoard(canvas, pool, generator, cellManager, levelGenerator, effectManager, soundManager));
+        modifiers.Controllers = GameSceneModifiers.Create(systems, new GameSceneBoard(canvas, pool, generator, cellManager, levelGenerator, effectManager, soundManager, content.Cells));
+        var universalController = GameSceneModifiers.Find<UniversalModifierController>(modifiers.Controllers)!;
 
         var scoreVictory = systems.AddComponent<ScoreVictoryConditionController>();
         scoreVictory.CellManager = cellManager;
@@ -199,8 +243,29 @@ public sealed class GameScene
         var victory = systems.AddComponent<VictoryConditionManager>();
         victory.Controllers = [scoreVictory, rankVictory];
 
-        var hud = root.AddComponent<GameSceneHud>();
-        hud.Setup(root, HudBand, TextColor, cellManager, dragCounter, levelManager, levelGenerator, victory);
+        var gameManager = systems.AddComponent<GameManager>();
+        gameManager.CellManager = cellManager;
+        gameManager.CellGenerator = generator;
+        gameManager.DragCounter = dragCounter;
+        gameManager.EffectManager = effectManager;
+        gameManager.LevelGenerator = levelGenerator;
+        gameManager.LevelManager = levelManager;
+        gameManager.VictoryConditionManager = victory;
+        GameSceneTutorial.Create(scene, new GameSceneTutorialParts(board, dragArea, pool, cellManager, generator, speed, modifiers, levelManager, levelGenerator, gameManager, content.Scenarios, settings));
+
+        var partScore = systems.AddComponent<PartScore>();
+        partScore.Setup(cellManager, levelGenerator);
+
+        // The screens come after the board's layers, so they are drawn over it.
+        var screens = GameScreens.Build(scene, root, new GameScreens.Context(
+            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette));
+        var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
+        screens.AddButtons(widgets.Buttons);
+
+        var services = GameSceneServices.Build(scene, settings, dataDir ?? DefaultDataDir(), scene.Random, scene.Log);
+        gameManager.AdsController = services.AdsController;
+        gameManager.MetricsManager = services.MetricsManager;
+        gameManager.AttributionStatisticManager = services.AttributionStatisticManager;
 
         return new GameScene
         {
@@ -214,6 +279,7 @@ public sealed class GameScene
             LevelGenerator = levelGenerator,
             SpeedController = speed,
             ModifierManager = modifiers,
+            UniversalController = universalController,
             DragCounter = dragCounter,
             VisibleController = visible,
             CellManager = cellManager,
@@ -224,8 +290,56 @@ public sealed class GameScene
             VictoryManager = victory,
             ScoreVictory = scoreVictory,
             RankVictory = rankVictory,
-            ProgressIndicator = victory.ProgressIndicators[0],
-            hud = hud,
+            GameManager = gameManager,
+            Screens = screens,
+            Services = services,
+            Widgets = widgets,
+            partScore = partScore,
         };
+    }
+
+    private static int scenesWithoutDataDir;
+
+    /// <summary>A folder of its own for a scene built without a data folder (tests, tools), under one folder of this process.</summary>
+    private static string DefaultDataDir()
+    {
+        int number = Interlocked.Increment(ref scenesWithoutDataDir);
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        return Path.Combine(Path.GetTempPath(), "kalmora-" + Environment.ProcessId.ToString(culture), "scene-" + number.ToString(culture));
+    }
+
+    /// <summary>Counts the points the board reports in the part being played; a new part starts from 0.</summary>
+    private sealed class PartScore : Component
+    {
+        private CellManager? cells;
+        private LevelGenerator? levels;
+        private readonly CellManager.ScoreAction scoreHandler;
+        private readonly Action<ILevelSetting, Route> partHandler;
+
+        public PartScore()
+        {
+            scoreHandler = value => Score += value;
+            partHandler = (_, _) => Score = 0;
+        }
+
+        public int Score { get; private set; }
+
+        public void Setup(CellManager cellManager, LevelGenerator generator)
+        {
+            cells = cellManager;
+            levels = generator;
+        }
+
+        protected internal override void OnCreated()
+        {
+            if (cells != null) cells.OnAdditionalScore += scoreHandler;
+            if (levels != null) levels.OnLevelGenerated += partHandler;
+        }
+
+        protected internal override void OnDestroyed()
+        {
+            if (cells != null) cells.OnAdditionalScore -= scoreHandler;
+            if (levels != null) levels.OnLevelGenerated -= partHandler;
+        }
     }
 }

@@ -15,7 +15,7 @@ namespace Kalmora;
 public sealed class LevelPreviewScene
 {
     /// <summary>Screens show the stored level index plus one.</summary>
-    public const string LevelTemplate = "Level {0}";
+    public const string LevelTemplate = Kalmora.PanelSystem.KeyContainer.LevelTemplate;
 
     /// <summary>Height of the band above the board that holds the title and the caption, in canvas units.</summary>
     public const float TitleBand = 260f;

@@ -3,6 +3,7 @@ using Kalmora.CellSystem;
 using Kalmora.Content;
 using Kalmora.EffectSystem;
 using Kalmora.LevelSystem;
+using Kalmora.PanelSystem;
 using Kalmora.Platform;
 using Kalmora.SoundSystem;
 using Kalmora.Tests.Platform;
@@ -11,8 +12,10 @@ namespace Kalmora.Tests.Board;
 
 /// <summary>
 /// The real game scene, composed from the shipped cells, effects and sounds and a level list of the
-/// test's own, loaded and stepped by whole frames of 1/64 s. It writes down what the board reports
-/// (scores, merges by drag, finishes, moves running out) and drives the pointer like a player.
+/// test's own, loaded and stepped by whole frames of 1/64 s. The game is started as the level
+/// card's play button starts it, and the goal card is closed the moment it opens, so the board runs
+/// as soon as its strip has settled. It writes down what the board reports (scores, merges by drag,
+/// finishes, moves running out) and drives the pointer like a player.
 /// </summary>
 internal sealed class CellManagerFixture
 {
@@ -40,6 +43,9 @@ internal sealed class CellManagerFixture
         Manager.OnFinished += () => Finishes++;
         Manager.MovesAreOver += () => MovesOver++;
         Scene.Load();
+        // The first frame starts every component: the game manager builds the stored level behind the menu.
+        StepFrame(PointerState.Up(Vector2.Zero));
+        Game.GameManager.StartGame();
     }
 
     public TestLog Log { get; } = new();
@@ -130,7 +136,28 @@ internal sealed class CellManagerFixture
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Scene.Step(Frame);
+        for (int i = 0; i < frames; i++) StepFrame(null);
+    }
+
+    /// <summary>
+    /// Takes the game manager's rules off the board: no second-chance screen, no defeat, the line
+    /// finishes as the board alone decides. For tests of the board's own reports.
+    /// </summary>
+    public void DetachRules()
+    {
+        var rules = Game.GameManager;
+        Manager.CompletionConditions -= rules.CheckCompletionConditions;
+        Manager.OnFinished -= rules.SetDefeat;
+        Manager.MovesAreOver -= rules.MovesAreOverHandler;
+    }
+
+    /// <summary>One frame (with the pointer where it was, or in the given state); a goal card that has opened is closed.</summary>
+    private void StepFrame(PointerState? pointer)
+    {
+        if (pointer is { } state) Scene.Step(Frame, state);
+        else Scene.Step(Frame);
+        var target = Game.TargetPanel;
+        if (target.State is PanelState.ShowProcess or PanelState.Shown) target.Close();
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
@@ -155,11 +182,11 @@ internal sealed class CellManagerFixture
         return new Vector2(screen.X, screen.Y);
     }
 
-    public void Press(Vector3 world) => Scene.Step(Frame, new PointerState(ScreenOf(world), true, true, false));
+    public void Press(Vector3 world) => StepFrame(new PointerState(ScreenOf(world), true, true, false));
 
-    public void MoveTo(Vector3 world) => Scene.Step(Frame, new PointerState(ScreenOf(world), true, false, false));
+    public void MoveTo(Vector3 world) => StepFrame(new PointerState(ScreenOf(world), true, false, false));
 
-    public void Release(Vector3 world) => Scene.Step(Frame, new PointerState(ScreenOf(world), false, false, true));
+    public void Release(Vector3 world) => StepFrame(new PointerState(ScreenOf(world), false, false, true));
 
     /// <summary>
     /// Presses a cell, moves the pointer in steps onto wherever the target is on each frame, holds it

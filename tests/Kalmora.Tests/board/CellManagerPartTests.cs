@@ -74,6 +74,7 @@ public sealed class CellManagerPartTests
             MaxSpeedMoves = 10,
         };
         var f = new CellManagerFixture(CellManagerFixture.Levels(fast));
+        f.DetachRules();
         bool allowed = false;
         int asked = 0;
         bool Condition()
@@ -97,7 +98,6 @@ public sealed class CellManagerPartTests
         Assert.False(f.Manager.HasMovement);
         f.StepSeconds(1f);
         Assert.Equal(1, f.Finishes);
-        Assert.Equal(1, f.Log.Count("line reached the finish"));
 
         f.Manager.CompletionConditions -= Condition;
     }

@@ -56,7 +56,7 @@ public sealed class ComboTests
 
         f.StepSeconds(3f);
 
-        Assert.Equal(lines, f.Log.Lines);
+        Assert.Equal(lines, MergeLines(f));
         Assert.Equal(finalRank, f.Cells[2].Rank);
         Assert.Equal(count - (length - 1), f.Cells.Count);
         Assert.Equal(0, f.Game.DragCounter.AllDrags);
@@ -139,7 +139,7 @@ public sealed class ComboTests
 
         f.Step();
 
-        Assert.Equal(["Auto merge 2 cells with value of 4. Added score equals 8"], f.Log.Lines);
+        Assert.Equal(["Auto merge 2 cells with value of 4. Added score equals 8"], MergeLines(f));
         Assert.Equal(2, f.Cells[last - 2].Rank);
     }
 
@@ -203,6 +203,10 @@ public sealed class ComboTests
         Assert.Equal(size, result.Node.Size.X);
         Assert.False(result.Node.ActiveSelf);
     }
+
+    /// <summary>The merges' log lines, without what the rest of the scene (the ads, the analytics) logs meanwhile.</summary>
+    private static List<string> MergeLines(CellManagerFixture f) =>
+        f.Log.Lines.Where(line => line.StartsWith("Auto merge", StringComparison.Ordinal) || line.StartsWith("Manual merge", StringComparison.Ordinal)).ToList();
 
     private static EffectType LastScoreText(CellManagerFixture f)
     {

@@ -8,6 +8,8 @@ public sealed class MergeByDragTests
     private static CellManagerFixture Standing(int moveLimits = 0)
     {
         var fixture = new CellManagerFixture(CellManagerFixture.Levels(CellManagerFixture.StandingPart(CellManagerFixture.Zigzag(), moveLimits)));
+        // The board's own reports, without the second-chance screen that spent moves open in the game.
+        fixture.DetachRules();
         fixture.QueueBlockers();
         fixture.Settle();
         fixture.Log.Clear();
@@ -167,7 +169,6 @@ public sealed class MergeByDragTests
         Assert.True(frames > 10, "the gap took a while to close");
         f.StepSeconds(2f);
         Assert.Equal(1, f.MovesOver);
-        Assert.Contains("moves are over", f.Log.Lines);
 
         var other = f.SetRank(5, 3);
         f.SetRank(1, 3);

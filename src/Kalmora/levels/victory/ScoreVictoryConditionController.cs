@@ -11,7 +11,7 @@ namespace Kalmora.LevelSystem.VictoryConditionSystem;
 /// </summary>
 public sealed class ScoreVictoryConditionController : VictoryConditionController<ScoreVictoryCondition>
 {
-    public const string ScoreTemplate = "Score: {0} / {1}";
+    public const string ScoreTemplate = Kalmora.PanelSystem.KeyContainer.ScoreTemplate;
 
     [Authored] private CellManager? cellManager;
 

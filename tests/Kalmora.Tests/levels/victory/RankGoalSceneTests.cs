@@ -38,7 +38,8 @@ public sealed class RankGoalSceneTests
         f.Game.VictoryManager.OnVictory += () => won++;
         Assert.True(rank.TryGetFinishCell(goal, out var finish));
         Assert.Equal(13, finish!.Rank);
-        Assert.Equal(1, rank.VisualCells.Count);
+        // One picture in each goal display: the game screen's and the goal card's.
+        Assert.Equal(f.Game.VictoryManager.ProgressIndicators.Length, rank.VisualCells.Count);
 
         f.Drag(f.SetRank(4, 12), f.SetRank(2, 12));
         f.Step();
@@ -69,7 +70,8 @@ public sealed class RankGoalSceneTests
 
         f.StepUntil(() => won > 0, 4000);
         Assert.Empty(f.Cells);
-        Assert.Equal(1, f.Log.Count("level part won: 1 of 2"));
+        // The game manager moves on to the next part as the win is reported.
+        Assert.Equal(1, f.Game.LevelGenerator.CurrentLevelSettingIndex);
         f.Step();
         Assert.Equal(1, f.Game.LevelGenerator.CurrentLevelSettingIndex);
         Assert.Equal(RankVictoryState.None, rank.State);
@@ -102,7 +104,7 @@ public sealed class RankGoalSceneTests
         var rank = f.Game.RankVictory;
 
         Assert.Equal(2, rank.FinishCellCount);
-        Assert.Equal(2, rank.VisualCells.Count);
+        Assert.Equal(2 * f.Game.VictoryManager.ProgressIndicators.Length, rank.VisualCells.Count);
         Assert.True(rank.TryGetFinishCell(shared, out var finish));
         Assert.Equal(13, finish!.Rank);
     }

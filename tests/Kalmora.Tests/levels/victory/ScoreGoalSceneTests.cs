@@ -55,7 +55,6 @@ public sealed class ScoreGoalSceneTests
         Merge8s(f, 1);
         Assert.Equal([16, 16], f.Scores);
         Assert.Equal(1, won);
-        Assert.Equal(1, f.Log.Count("level part won: 1 of 2"));
         Assert.Equal(1, f.Game.LevelGenerator.CurrentLevelSettingIndex);
         Assert.Equal("Score: 0 / 40", GoalText(f));
         Assert.False(f.Game.VictoryManager.Victory);

@@ -1,0 +1,370 @@
+using Kalmora.CellSystem;
+using Kalmora.EffectSystem;
+using Kalmora.LevelSystem;
+using Kalmora.LevelSystem.VictoryConditionSystem;
+using Kalmora.PanelSystem;
+using Kalmora.Platform;
+
+namespace Kalmora.RuleSystem;
+
+/// <summary>
+/// Runs one game from the menu to its result. It owns the game state, drives the level generator,
+/// the goals and the screens, turns the board's reports (moves spent, line at the finish) into the
+/// second-chance screen once per game, pays for the second chance with a rewarded video, advances
+/// and saves the level on the last part's win and sends the level analytics. It also sets the time
+/// scale: 0 while a menu-like screen holds the game, 1 while the player plays.
+/// </summary>
+public sealed class GameManager : Component
+{
+    // Reused every frame to receive the types of the open screens.
+    private readonly List<PanelType> panelTypes = new();
+    private readonly Func<bool> completionConditionsHandler;
+    private readonly Action finishedHandler;
+    private readonly Action movesAreOverHandler;
+    private readonly Action victoryHandler;
+    private readonly Action<Panel> menuShowHandler;
+    private readonly Action<bool> adHandler;
+
+    [Authored] private int extraMoves = 5;
+    [Authored] private float resultDelay = 2f;
+    [Authored] private MetricsManager? metricsManager;
+    [Authored] private AttributionStatisticManager? attributionStatisticManager;
+    [Authored] private AdsController? adsController;
+    [Authored] private CellManager? cellManager;
+    [Authored] private CellGenerator? cellGenerator;
+    [Authored] private DragCounter? dragCounter;
+    [Authored] private EffectManager? effectManager;
+    [Authored] private LevelGenerator? levelGenerator;
+    [Authored] private LevelManager? levelManager;
+    [Authored] private PanelManager? panelManager;
+    [Authored] private VictoryConditionManager? victoryConditionManager;
+    [Authored] private MenuPanel? menuPanel;
+
+    private bool secondChance = true;
+    private float delayTimer;
+    private bool needUpdateLevel;
+    private GameState _currentState = GameState.Pause;
+
+    private bool subscribed;
+
+    public GameManager()
+    {
+        completionConditionsHandler = CheckCompletionConditions;
+        finishedHandler = SetDefeat;
+        movesAreOverHandler = MovesAreOverHandler;
+        victoryHandler = VictoryHandler;
+        menuShowHandler = MenuShowHandler;
+        adHandler = CheckAd;
+    }
+
+    /// <summary>Raised when the state changes to a different value.</summary>
+    public event Action<GameState>? OnChangedState;
+
+    public GameState CurrentState
+    {
+        get => _currentState;
+        private set
+        {
+            if (_currentState == value) return;
+            _currentState = value;
+            Scene?.Log.Info(StateLine(value));
+            OnChangedState?.Invoke(value);
+        }
+    }
+
+    /// <summary>Moves a watched video adds.</summary>
+    public int ExtraMoves { get => extraMoves; set => extraMoves = value; }
+
+    /// <summary>Seconds of game time between the end of a game and its result.</summary>
+    public float ResultDelay { get => resultDelay; set => resultDelay = value; }
+
+    /// <summary>The second chance of this game has not been used yet.</summary>
+    public bool SecondChance => secondChance;
+
+    /// <summary>Game time left before the result of a finished game is shown.</summary>
+    public float DelayTimer => delayTimer;
+
+    /// <summary>The level is rebuilt the next time the menu has shown.</summary>
+    public bool NeedUpdateLevel => needUpdateLevel;
+
+    public MetricsManager? MetricsManager { get => metricsManager; set => metricsManager = value; }
+    public AttributionStatisticManager? AttributionStatisticManager { get => attributionStatisticManager; set => attributionStatisticManager = value; }
+    public AdsController? AdsController { get => adsController; set => adsController = value; }
+    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
+    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public DragCounter? DragCounter { get => dragCounter; set => dragCounter = value; }
+    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
+    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
+    public PanelManager? PanelManager { get => panelManager; set => panelManager = value; }
+    public VictoryConditionManager? VictoryConditionManager { get => victoryConditionManager; set => victoryConditionManager = value; }
+    public MenuPanel? MenuPanel { get => menuPanel; set => menuPanel = value; }
+
+    // ---- the screens' calls -------------------------------------------------------------------
+
+    /// <summary>The level screen's play: a fresh board on the first part; play begins once the target screen has gone.</summary>
+    public void StartGame()
+    {
+        secondChance = true;
+        effectManager?.ClearAll();
+        cellManager?.ResetCells();
+        var generator = Generator;
+        generator.ResetParts();
+        // The goal follows the part played: after a game lost in a later part the menu was still
+        // processing that part's goal.
+        victoryConditionManager?.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
+        CurrentState = GameState.Start;
+        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        int level = Levels.CurrentLevel;
+        metricsManager?.SendMessageStartLevel(level);
+        attributionStatisticManager?.LevelProgress(level);
+    }
+
+    public void PauseGame()
+    {
+        Clock.TimeScale = 0f;
+        panelManager?.TryShow(PanelType.Pause, PanelTransitionType.Override);
+        CurrentState = GameState.Pause;
+    }
+
+    public void ContinueGame()
+    {
+        Clock.TimeScale = 1f;
+        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        CurrentState = GameState.GameProcess;
+    }
+
+    /// <summary>Back to the menu without a win: the pause screen's menu button, or the end of the defeat delay.</summary>
+    public void SetMenu()
+    {
+        Clock.TimeScale = 0f;
+        panelManager?.TryShow(PanelType.Menu, PanelTransitionType.Reverse);
+        if (Generator.CurrentLevelSettingContainer is { } level && victoryConditionManager != null)
+        {
+            var parts = level.LevelSettings;
+            for (int i = 0; i < parts.Count; i++) victoryConditionManager.CompleteTotalVisual(parts[i], false);
+        }
+        metricsManager?.SendMessageEndLevel(Levels.CurrentLevel, MetricsManager.DefeatResult, Progress);
+        CurrentState = GameState.Pause;
+    }
+
+    /// <summary>The second-chance screen's exit: the game is lost, the board stays in sight for the result delay.</summary>
+    public void DefeatGame()
+    {
+        Clock.TimeScale = 1f;
+        SetDefeat();
+        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+    }
+
+    /// <summary>A rewarded video can be shown now.</summary>
+    public bool CanReplay() => adsController != null && adsController.IsAdReady(AdsProvider.AdType.unskipablevideo);
+
+    public void TryReplay() => adsController?.ShowAd(AdsProvider.AdType.unskipablevideo, adHandler, null);
+
+    /// <summary>The victory screen's continue: the board is emptied and the next level is built when the menu has shown.</summary>
+    public void NextGame()
+    {
+        cellManager?.ClearAll();
+        needUpdateLevel = true;
+    }
+
+    // ---- hooks --------------------------------------------------------------------------------
+
+    protected internal override void OnStarted()
+    {
+        Clock.TimeScale = 0f;
+        CurrentState = GameState.Pause;
+        Subscribe();
+        var generator = Generator;
+        generator.Create(Levels.CurrentLevel);
+        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } level)
+        {
+            victoryConditionManager.ShowTotalVisual(level.LevelSettings);
+            victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
+        }
+    }
+
+    protected internal override void OnFrame()
+    {
+        switch (_currentState)
+        {
+            case GameState.Start:
+                if (panelManager == null) break;
+                panelManager.GetOpenedPanelTypeNonAlloc(panelTypes);
+                if (panelTypes.Count == 1 && panelTypes[0] == PanelType.Game && Generator.IsComplete)
+                {
+                    panelManager.TryShow(PanelType.Target, PanelTransitionType.Override);
+                    CurrentState = GameState.GameProcess;
+                }
+                break;
+            case GameState.Victory:
+                delayTimer -= Clock.DeltaTime;
+                if (delayTimer <= 0f)
+                {
+                    Clock.TimeScale = 0f;
+                    panelManager?.TryShow(PanelType.Win, PanelTransitionType.Override);
+                    metricsManager?.SendMessageEndLevel(Levels.CurrentLevel, MetricsManager.VictoryResult, Progress);
+                    attributionStatisticManager?.LevelComplete();
+                    CurrentState = GameState.Pause;
+                }
+                break;
+            case GameState.Defeat:
+                delayTimer -= Clock.DeltaTime;
+                if (delayTimer <= 0f) SetMenu();
+                break;
+        }
+    }
+
+    protected internal override void OnDestroyed() => Unsubscribe();
+
+    // ---- the board's reports ------------------------------------------------------------------
+
+    /// <summary>The move limit is spent and the board has settled (a win on the last move has already been decided and stays a win).</summary>
+    public void MovesAreOverHandler()
+    {
+        if (IsDecided) return;
+        if (secondChance) SetPreDefeat();
+        else SetDefeat();
+    }
+
+    /// <summary>
+    /// Whether the line may finish: with the second chance left the second-chance screen opens
+    /// instead and the line is held. Once the game is decided the line may stop at the finish; a
+    /// won game is not lost by it.
+    /// </summary>
+    public bool CheckCompletionConditions()
+    {
+        if (IsDecided || !secondChance) return true;
+        SetPreDefeat();
+        return false;
+    }
+
+    /// <summary>The game is lost: the line stops and the menu follows after the result delay.</summary>
+    public void SetDefeat()
+    {
+        // Once decided, further reports of the board (the line standing at the finish is reported
+        // again and again) neither restart the delay nor overturn a win.
+        if (IsDecided) return;
+        CurrentState = GameState.Defeat;
+        delayTimer = resultDelay;
+        cellManager?.StopForwardMoving();
+    }
+
+    /// <summary>A part's goal is met: the next part slides in, or the level is won and the next one stored at once.</summary>
+    public void VictoryHandler()
+    {
+        var generator = Generator;
+        if (generator.CurrentLevelSetting is { } part) victoryConditionManager?.CompleteTotalVisual(part, true);
+        if (generator.NextLevelPart())
+        {
+            victoryConditionManager?.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
+            return;
+        }
+        CurrentState = GameState.Victory;
+        Levels.CurrentLevel = Levels.CurrentLevel + 1;
+        delayTimer = resultDelay;
+    }
+
+    /// <summary>The menu has finished showing: the goals are drawn again, and after a win the next level is built.</summary>
+    public void MenuShowHandler(Panel panel)
+    {
+        var generator = Generator;
+        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } shown)
+            victoryConditionManager.HideTotalVisual(shown.LevelSettings);
+        if (needUpdateLevel)
+        {
+            generator.Remove();
+            generator.Create(Levels.CurrentLevel);
+            needUpdateLevel = false;
+        }
+        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } level)
+        {
+            victoryConditionManager.ShowTotalVisual(level.LevelSettings);
+            victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
+        }
+    }
+
+    // ---- the second chance --------------------------------------------------------------------
+
+    private void SetPreDefeat()
+    {
+        secondChance = false;
+        Clock.TimeScale = 0f;
+        panelManager?.TryShow(PanelType.PreFail, PanelTransitionType.Override);
+        CurrentState = GameState.Pause;
+    }
+
+    /// <summary>A report of the rewarded video: true when the reward was earned, false when it closed without one.</summary>
+    private void CheckAd(bool completed)
+    {
+        CheckRewardComplete(completed);
+        if (completed) InvokeReplay();
+        else ContinueGame();
+    }
+
+    private void CheckRewardComplete(bool completed)
+    {
+        if (attributionStatisticManager == null) return;
+        attributionStatisticManager.AdsAllWatched();
+        attributionStatisticManager.AdsSuccessReward();
+        if (completed) attributionStatisticManager.AdsSuccessComplete();
+    }
+
+    private void InvokeReplay()
+    {
+        dragCounter?.AddExtraMoves(extraMoves);
+        cellManager?.PushBack();
+        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        Clock.TimeScale = 1f;
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------
+
+    private bool IsDecided => _currentState is GameState.Victory or GameState.Defeat;
+
+    private int Progress => cellGenerator?.MaxAvailableRank ?? 0;
+
+    private LevelGenerator Generator =>
+        levelGenerator ?? throw new InvalidOperationException("The game manager has no level generator.");
+
+    private LevelManager Levels =>
+        levelManager ?? throw new InvalidOperationException("The game manager has no level manager.");
+
+    private void Subscribe()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        if (victoryConditionManager != null) victoryConditionManager.OnVictory += victoryHandler;
+        if (cellManager != null)
+        {
+            cellManager.CompletionConditions += completionConditionsHandler;
+            cellManager.OnFinished += finishedHandler;
+            cellManager.MovesAreOver += movesAreOverHandler;
+        }
+        if (menuPanel != null) menuPanel.OnEndShow += menuShowHandler;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        if (victoryConditionManager != null) victoryConditionManager.OnVictory -= victoryHandler;
+        if (cellManager != null)
+        {
+            cellManager.CompletionConditions -= completionConditionsHandler;
+            cellManager.OnFinished -= finishedHandler;
+            cellManager.MovesAreOver -= movesAreOverHandler;
+        }
+        if (menuPanel != null) menuPanel.OnEndShow -= menuShowHandler;
+    }
+
+    private static string StateLine(GameState state) => state switch
+    {
+        GameState.Pause => "game state: Pause",
+        GameState.Start => "game state: Start",
+        GameState.GameProcess => "game state: GameProcess",
+        GameState.Victory => "game state: Victory",
+        GameState.Defeat => "game state: Defeat",
+        _ => "game state: unknown",
+    };
+}

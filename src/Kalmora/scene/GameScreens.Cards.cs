@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using Kalmora.CellSystem;
+using Kalmora.LevelSystem.VictoryConditionSystem;
+using Kalmora.PanelSystem;
+using Kalmora.Platform;
+
+namespace Kalmora;
+
+public sealed partial class GameScreens
+{
+    /// <summary>Centre of the band above the board, in canvas units from the canvas centre.</summary>
+    public const float TopBarY = 960f - GameScene.HudBand * 0.5f;
+
+    /// <summary>Seconds the goal card stays before play.</summary>
+    public const float TargetShowTime = 2f;
+
+    /// <summary>Seconds of the second-chance countdown.</summary>
+    public const float SecondChanceSeconds = 5f;
+
+    public const string Tagline = "merge the line before it reaches the end";
+    public const string MenuHint = "drag a cell onto an equal one";
+    public const string PlayLabel = "Play";
+    public const string ResumeLabel = "Resume";
+    public const string MenuLabel = "Menu";
+    public const string ContinueLabel = "Continue";
+    public const string NoThanksLabel = "No thanks";
+    public const string GoalCaption = "Your goal";
+    public const string PausedTitle = "Paused";
+    public const string SecondChanceTitle = "Second chance";
+    public const string SecondChanceCaption = "Keep this line going?";
+    public const string VictoryCaption = "Complete!";
+    public const string FailTitle = "Level failed";
+
+    private static readonly float HalfWidth = Canvas.ReferenceSize.X * 0.5f;
+    private static readonly float HalfHeight = Canvas.ReferenceSize.Y * 0.5f;
+
+    /// <summary>The label of the retry button, naming the moves a watched video adds.</summary>
+    public static string RetryLabel(int moves) =>
+        string.Format(CultureInfo.InvariantCulture, "Watch a video: +{0} moves", moves);
+
+    private GamePanel BuildGame(Node layer)
+    {
+        var game = AddScreen<GamePanel>(layer, "GamePanel", PanelType.Game);
+        game.GameManager = context.GameManager;
+        var node = game.Node;
+        Decor(SceneKit.AddImage(node, "TopBar", new Vector2(0f, TopBarY + 6f), new Vector2(Canvas.ReferenceSize.X - 36f, GameScene.HudBand - 44f),
+            ScreenSprites.Card, ScreenColors.BackdropGlow.WithAlpha(0.55f)));
+        game.PauseButton = AddRoundButton(node, "PauseButton", new Vector2(-HalfWidth + 110f, TopBarY + 6f), 124f, ScreenColors.Slate, Icon.Pause, ScreenColors.Cream);
+
+        var caption = AddLabel(node, "LevelCaption", new Vector2(0f, TopBarY + 52f), 420f, "", 38f, ScreenColors.Muted);
+        var level = caption.Node.AddComponent<LevelCaption>();
+        level.Panel = game;
+        level.Label = caption;
+        level.LevelManager = context.LevelManager;
+        GameGoal = AddGoal(node, "Goal", new Vector2(0f, TopBarY - 22f), new Vector2(520f, 84f), 54f, 1.3f);
+        return game;
+    }
+
+    private MenuPanel BuildMenu(Node layer)
+    {
+        var menu = AddScreen<MenuPanel>(layer, "MenuPanel", PanelType.Menu);
+        menu.LevelManager = context.LevelManager;
+        var node = menu.Node;
+        var backdrop = SceneKit.AddImage(node, "Backdrop", Vector2.Zero, Vector2.Zero, null, ScreenColors.Backdrop);
+        backdrop.Node.Stretch();
+        AddGlow(node, new Vector2(0f, 440f), new Vector2(1200f, 1000f), ScreenColors.Sky.WithAlpha(0.10f));
+
+        AddCellArc(node, new Vector2(0f, 150f));
+        var title = AddLabel(node, "Title", new Vector2(0f, 560f), 1000f, "Kalmora", 180f, ScreenColors.Cream);
+        title.OutlineColor = ScreenColors.Shadow;
+        AddLabel(node, "Tagline", new Vector2(0f, 420f), 960f, Tagline, 44f, ScreenColors.Muted);
+
+        var badge = AddCard(node, new Vector2(0f, -130f), new Vector2(460f, 140f));
+        menu.LevelLabel = AddLabel(badge, "LevelLabel", Vector2.Zero, 420f, "", 76f, ScreenColors.Cream);
+
+        menu.StartButton = AddPillButton(node, "StartButton", new Vector2(0f, -380f), new Vector2(600f, 190f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, Icon.Play);
+        menu.StartButton.Node.AddComponent<Pulse>();
+        AddLabel(node, "Hint", new Vector2(0f, -HalfHeight + 150f), 900f, MenuHint, 38f, ScreenColors.Muted.WithAlpha(0.8f));
+        return menu;
+    }
+
+    private LevelPanel BuildLevel(Node layer)
+    {
+        var level = AddScreen<LevelPanel>(layer, "LevelPanel", PanelType.Level);
+        level.LevelManager = context.LevelManager;
+        level.GameManager = context.GameManager;
+        AddDim(level.Node, ScreenColors.Dim);
+        var card = AddCard(level.Node, new Vector2(0f, 20f), new Vector2(820f, 760f));
+        level.Animator = CardAnimator.Add(level.Node, CardName);
+        AddGlow(card, new Vector2(0f, 190f), new Vector2(560f, 320f), ScreenColors.Gold.WithAlpha(0.12f));
+        level.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 190f), 700f, "", 120f, ScreenColors.Cream);
+        AddLabel(card, "Caption", new Vector2(0f, 60f), 700f, "Ready for the next line?", 46f, ScreenColors.Muted);
+        level.PlayButton = AddPillButton(card, "PlayButton", new Vector2(0f, -200f), new Vector2(560f, 180f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, Icon.Play);
+        level.CloseButton = AddRoundButton(card, "CloseButton", new Vector2(350f, 320f), 108f, ScreenColors.Slate, Icon.Close, ScreenColors.Cream);
+        return level;
+    }
+
+    private TargetPanel BuildTarget(Node layer)
+    {
+        var target = AddScreen<TargetPanel>(layer, "TargetPanel", PanelType.Target);
+        target.LevelManager = context.LevelManager;
+        target.ShowTime = TargetShowTime;
+        AddDim(target.Node, ScreenColors.Dim.WithAlpha(0.45f));
+        var card = AddCard(target.Node, new Vector2(0f, 60f), new Vector2(780f, 680f));
+        target.Animator = CardAnimator.Add(target.Node, CardName);
+        target.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 230f), 640f, "", 88f, ScreenColors.Cream);
+        AddLabel(card, "Caption", new Vector2(0f, 135f), 640f, GoalCaption, 44f, ScreenColors.Muted);
+        TargetGoal = AddGoal(card, "Goal", new Vector2(0f, -30f), new Vector2(660f, 150f), 72f, 2.3f);
+
+        var track = SceneKit.AddImage(card, "TimerTrack", new Vector2(0f, -225f), new Vector2(480f, 18f), ScreenSprites.Pill, ScreenColors.RingTrack);
+        Decor(track);
+        var bar = SceneKit.AddImage(card, "TimerBar", new Vector2(0f, -225f), new Vector2(480f, 18f), null, ScreenColors.Gold);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        Decor(bar);
+        var timer = bar.Node.AddComponent<TimerBar>();
+        timer.Panel = target;
+        timer.Bar = bar;
+        target.CloseButton = AddRoundButton(card, "CloseButton", new Vector2(330f, 280f), 100f, ScreenColors.Slate, Icon.Close, ScreenColors.Cream);
+        return target;
+    }
+
+    private PausePanel BuildPause(Node layer)
+    {
+        var pause = AddScreen<PausePanel>(layer, "PausePanel", PanelType.Pause);
+        pause.GameManager = context.GameManager;
+        AddDim(pause.Node, ScreenColors.Dim);
+        var card = AddCard(pause.Node, new Vector2(0f, 20f), new Vector2(760f, 760f));
+        pause.Animator = CardAnimator.Add(pause.Node, CardName);
+        AddIcon(card, "Icon", new Vector2(0f, 270f), 96f, Icon.Pause, ScreenColors.Muted);
+        AddLabel(card, "Title", new Vector2(0f, 150f), 640f, PausedTitle, 104f, ScreenColors.Cream);
+        pause.PlayButton = AddPillButton(card, "PlayButton", new Vector2(0f, -50f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, ResumeLabel, Icon.Play);
+        pause.MenuButton = AddPillButton(card, "MenuButton", new Vector2(0f, -260f), new Vector2(560f, 150f), ScreenColors.Slate, ScreenColors.Cream, MenuLabel, Icon.Home);
+        return pause;
+    }
+
+    private PreFailPanel BuildPreFail(Node layer)
+    {
+        var preFail = AddScreen<PreFailPanel>(layer, "PreFailPanel", PanelType.PreFail);
+        preFail.GameManager = context.GameManager;
+        preFail.CounterValue = SecondChanceSeconds;
+        AddDim(preFail.Node, ScreenColors.Dim.WithAlpha(0.7f));
+        var card = AddCard(preFail.Node, new Vector2(0f, 20f), new Vector2(840f, 1040f));
+        AddLabel(card, "Title", new Vector2(0f, 400f), 720f, SecondChanceTitle, 92f, ScreenColors.Cream);
+        AddLabel(card, "Caption", new Vector2(0f, 305f), 720f, SecondChanceCaption, 46f, ScreenColors.Muted);
+
+        var ring = new Vector2(0f, 80f);
+        var side = new Vector2(300f, 300f);
+        var track = SceneKit.AddImage(card, "RingTrack", ring, side, ScreenSprites.Ring, ScreenColors.RingTrack);
+        track.Type = ImageType.Simple;
+        Decor(track);
+        var fill = SceneKit.AddImage(card, "Ring", ring, side, ScreenSprites.Ring, ScreenColors.Gold);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        Decor(fill);
+        preFail.TimerImage = fill;
+        preFail.CounterField = AddLabel(card, "Counter", ring, 220f, "", 130f, ScreenColors.Cream);
+
+        preFail.RetryButton = AddPillButton(card, "RetryButton", new Vector2(0f, -190f), new Vector2(700f, 170f), ScreenColors.Gold, ScreenColors.GoldText,
+            RetryLabel(context.GameManager.ExtraMoves), Icon.Video);
+        preFail.ExitButton = AddPillButton(card, "ExitButton", new Vector2(0f, -390f), new Vector2(700f, 140f), ScreenColors.Slate, ScreenColors.Cream, NoThanksLabel, null);
+        return preFail;
+    }
+
+    private FailPanel BuildFail(Node layer)
+    {
+        // Nothing in the game's flow opens this screen: it has no screen type of its own.
+        var fail = AddScreen<FailPanel>(layer, "FailPanel", PanelType.None);
+        fail.GameManager = context.GameManager;
+        AddDim(fail.Node, ScreenColors.Dim);
+        var card = AddCard(fail.Node, new Vector2(0f, 20f), new Vector2(760f, 560f));
+        AddLabel(card, "Title", new Vector2(0f, 140f), 640f, FailTitle, 92f, ScreenColors.Cream);
+        fail.ExitButton = AddPillButton(card, "ExitButton", new Vector2(0f, -110f), new Vector2(520f, 160f), ScreenColors.Slate, ScreenColors.Cream, MenuLabel, Icon.Home);
+        return fail;
+    }
+
+    private VictoryPanel BuildVictory(Node layer)
+    {
+        var victory = AddScreen<VictoryPanel>(layer, "VictoryPanel", PanelType.Win);
+        victory.GameManager = context.GameManager;
+        victory.LevelManager = context.LevelManager;
+        AddDim(victory.Node, ScreenColors.Dim);
+        AddGlow(victory.Node, new Vector2(0f, 260f), new Vector2(1100f, 1100f), ScreenColors.Gold.WithAlpha(0.22f));
+        var card = AddCard(victory.Node, new Vector2(0f, 0f), new Vector2(800f, 820f));
+        AddIcon(card, "StarLeft", new Vector2(-190f, 300f), 120f, Icon.Star, ScreenColors.Gold);
+        AddIcon(card, "StarRight", new Vector2(190f, 300f), 120f, Icon.Star, ScreenColors.Gold);
+        AddIcon(card, "Star", new Vector2(0f, 350f), 180f, Icon.Star, ScreenColors.Gold);
+        victory.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 150f), 680f, "", 110f, ScreenColors.Cream);
+        AddLabel(card, "Caption", new Vector2(0f, 40f), 680f, VictoryCaption, 64f, ScreenColors.Leaf);
+        victory.ContinueButton = AddPillButton(card, "ContinueButton", new Vector2(0f, -220f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, ContinueLabel, Icon.Play);
+        return victory;
+    }
+
+    /// <summary>
+    /// A goal display: the score goal's text, and a row of goal-rank pictures in a child scaled up
+    /// from the pictures' own size.
+    /// </summary>
+    private static ProgressIndicator AddGoal(Node parent, string name, Vector2 position, Vector2 size, float fontSize, float pictureScale)
+    {
+        var text = SceneKit.AddFittedText(parent, name, position, size, "", fontSize, ScreenColors.Cream);
+        var pictures = text.Node.CreateChild("Pictures");
+        pictures.SizeDelta = size / pictureScale;
+        pictures.LocalScale = new Vector3(pictureScale, pictureScale, 1f);
+        pictures.AddComponent<RowLayout>().Spacing = GameScene.GoalPictureSide * 1.3f;
+        var indicator = text.Node.AddComponent<ProgressIndicator>();
+        indicator.Field = text;
+        indicator.Container = pictures;
+        indicator.SetText("");
+        return indicator;
+    }
+
+    /// <summary>A soft round light behind a title.</summary>
+    private static void AddGlow(Node parent, Vector2 position, Vector2 size, Color color)
+    {
+        var glow = SceneKit.AddImage(parent, "Glow", position, size, ScreenSprites.Glow, color);
+        glow.Type = ImageType.Simple;
+        Decor(glow);
+    }
+
+    /// <summary>A gentle arc of the first cells, 2 to 64, as they look on the board.</summary>
+    private void AddCellArc(Node parent, Vector2 centre)
+    {
+        const int Count = 6;
+        const float Side = 118f;
+        const float Step = 148f;
+        var row = parent.CreateChild("Cells");
+        row.AnchoredPosition = centre;
+        for (int i = 0; i < Count; i++)
+        {
+            float offset = i - (Count - 1) * 0.5f;
+            var position = new Vector2(offset * Step, -offset * offset * 9f);
+            var face = SceneKit.AddImage(row, "Cell" + i.ToString(CultureInfo.InvariantCulture), position, new Vector2(Side, Side),
+                context.CellDatabase.GetDataWithRank(i).Sprite, Color.White);
+            face.Type = ImageType.Simple;
+            face.Node.LocalAngle = offset * -4f;
+            Decor(face);
+            var value = RankConverter.RankToValue(i).ToString(CultureInfo.InvariantCulture);
+            SceneKit.AddFittedText(face.Node, "Value", Vector2.Zero, new Vector2(Side * 0.8f, Side * 0.5f), value, 52f, context.CellPalette.TextColor(i));
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Kalmora.Platform;
+using Kalmora.RuleSystem;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// The game screen: the layer of the interface over the board, with the pause button. The button
+/// takes presses only while a game is in play: not while the level is still getting ready, and not
+/// once it is won or lost, when pausing would hold the result back for good.
+/// </summary>
+public sealed class GamePanel : Panel
+{
+    [Authored] private Button? pauseButton;
+    [Authored] private GameManager? gameManager;
+
+    private readonly Action pauseHandler;
+
+    public GamePanel() => pauseHandler = Pause;
+
+    public Button? PauseButton { get => pauseButton; set => pauseButton = value; }
+    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+
+    /// <summary>A game is running that the pause screen may hold.</summary>
+    public bool CanPause => gameManager != null && gameManager.CurrentState is not (GameState.Start or GameState.Victory or GameState.Defeat);
+
+    public void Pause()
+    {
+        if (CanPause) gameManager!.PauseGame();
+    }
+
+    protected internal override void OnCreated() => pauseButton?.OnClick.AddListener(pauseHandler);
+
+    protected internal override void OnDestroyed() => pauseButton?.OnClick.RemoveListener(pauseHandler);
+
+    protected override void UpdateProcessing()
+    {
+        if (pauseButton != null) pauseButton.Interactable = CanPause;
+    }
+}

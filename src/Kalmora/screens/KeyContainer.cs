@@ -1,0 +1,11 @@
+namespace Kalmora.PanelSystem;
+
+/// <summary>The game's text templates; {0} and {1} take plain decimal integers.</summary>
+public static class KeyContainer
+{
+    /// <summary>A level's title; screens fill it with the stored level index plus one.</summary>
+    public const string LevelTemplate = "Level {0}";
+
+    /// <summary>The score goal's progress: points scored against the goal.</summary>
+    public const string ScoreTemplate = "Score: {0} / {1}";
+}

@@ -1,0 +1,71 @@
+using Kalmora.LevelSystem;
+using Kalmora.Platform;
+using Kalmora.RuleSystem;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>The level card over the menu: the level's number, play (starts the game) and close (back to the menu).</summary>
+public sealed class LevelPanel : AnimatedPanel
+{
+    [Authored] private Text? levelLabel;
+    [Authored] private Button? playButton;
+    [Authored] private Button? closeButton;
+    [Authored] private LevelManager? levelManager;
+    [Authored] private GameManager? gameManager;
+
+    private readonly Action playHandler;
+    private readonly Action closeHandler;
+
+    public LevelPanel()
+    {
+        playHandler = Play;
+        closeHandler = Close;
+    }
+
+    public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
+    public Button? PlayButton { get => playButton; set => playButton = value; }
+    public Button? CloseButton { get => closeButton; set => closeButton = value; }
+    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
+    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+
+    public void Play() => gameManager?.StartGame();
+
+    public void Close() => SetNext(PanelType.Menu, PanelTransitionType.Parallel);
+
+    protected internal override void OnCreated()
+    {
+        playButton?.OnClick.AddListener(playHandler);
+        closeButton?.OnClick.AddListener(closeHandler);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        playButton?.OnClick.RemoveListener(playHandler);
+        closeButton?.OnClick.RemoveListener(closeHandler);
+    }
+
+    protected override void BeginShowProcess()
+    {
+        base.BeginShowProcess();
+        CardInput.Allow(this, true);
+        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
+    }
+
+    protected override void BeginHideProcess()
+    {
+        base.BeginHideProcess();
+        CardInput.Allow(this, false);
+    }
+
+    protected override void InstantlyShow()
+    {
+        base.InstantlyShow();
+        CardInput.Allow(this, true);
+    }
+
+    protected override void InstantlyHide()
+    {
+        base.InstantlyHide();
+        CardInput.Allow(this, false);
+    }
+}

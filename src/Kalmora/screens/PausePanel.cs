@@ -1,0 +1,65 @@
+using Kalmora.Platform;
+using Kalmora.RuleSystem;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>The pause card over the game: play resumes the game, menu leaves it for the menu.</summary>
+public sealed class PausePanel : AnimatedPanel
+{
+    [Authored] private Button? playButton;
+    [Authored] private Button? menuButton;
+    [Authored] private GameManager? gameManager;
+
+    private readonly Action playHandler;
+    private readonly Action menuHandler;
+
+    public PausePanel()
+    {
+        playHandler = Resume;
+        menuHandler = Leave;
+    }
+
+    public Button? PlayButton { get => playButton; set => playButton = value; }
+    public Button? MenuButton { get => menuButton; set => menuButton = value; }
+    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+
+    public void Resume() => gameManager?.ContinueGame();
+
+    public void Leave() => gameManager?.SetMenu();
+
+    protected internal override void OnCreated()
+    {
+        playButton?.OnClick.AddListener(playHandler);
+        menuButton?.OnClick.AddListener(menuHandler);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        playButton?.OnClick.RemoveListener(playHandler);
+        menuButton?.OnClick.RemoveListener(menuHandler);
+    }
+
+    protected override void BeginShowProcess()
+    {
+        base.BeginShowProcess();
+        CardInput.Allow(this, true);
+    }
+
+    protected override void BeginHideProcess()
+    {
+        base.BeginHideProcess();
+        CardInput.Allow(this, false);
+    }
+
+    protected override void InstantlyShow()
+    {
+        base.InstantlyShow();
+        CardInput.Allow(this, true);
+    }
+
+    protected override void InstantlyHide()
+    {
+        base.InstantlyHide();
+        CardInput.Allow(this, false);
+    }
+}

@@ -1,0 +1,107 @@
+using Kalmora.Platform;
+using Kalmora.RuleSystem;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// The second-chance screen: a countdown of unscaled seconds, shown as whole seconds and as a ring
+/// that empties, with a retry button that plays a rewarded video for extra moves (it takes presses
+/// only while a video is ready) and an exit button that gives the game up. When the countdown runs
+/// out the screens go back to the menu.
+/// </summary>
+public sealed class PreFailPanel : AlphaChangingPanel
+{
+    [Authored] private float counterValue = 5f;
+    [Authored] private Text? counterField;
+    [Authored] private Image? timerImage;
+    [Authored] private Button? retryButton;
+    [Authored] private Button? exitButton;
+    [Authored] private GameManager? gameManager;
+
+    private readonly Action retryHandler;
+    private readonly Action exitHandler;
+    private float counter;
+    private bool stopTimer;
+
+    public PreFailPanel()
+    {
+        retryHandler = RetryFunction;
+        exitHandler = Exit;
+    }
+
+    /// <summary>Seconds the countdown starts from.</summary>
+    public float CounterValue { get => counterValue; set => counterValue = value; }
+
+    /// <summary>Seconds left.</summary>
+    public float Counter => counter;
+
+    /// <summary>The countdown is frozen while a video plays.</summary>
+    public bool StopTimer => stopTimer;
+
+    public Text? CounterField { get => counterField; set => counterField = value; }
+    public Image? TimerImage { get => timerImage; set => timerImage = value; }
+    public Button? RetryButton { get => retryButton; set => retryButton = value; }
+    public Button? ExitButton { get => exitButton; set => exitButton = value; }
+    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+
+    /// <summary>The retry button's action: with a video ready the countdown freezes and the video plays.</summary>
+    public void RetryFunction()
+    {
+        if (gameManager == null || !gameManager.CanReplay()) return;
+        stopTimer = true;
+        gameManager.TryReplay();
+    }
+
+    public void Exit() => gameManager?.DefeatGame();
+
+    protected internal override void OnCreated()
+    {
+        retryButton?.OnClick.AddListener(retryHandler);
+        exitButton?.OnClick.AddListener(exitHandler);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        retryButton?.OnClick.RemoveListener(retryHandler);
+        exitButton?.OnClick.RemoveListener(exitHandler);
+    }
+
+    protected override void BeginShowProcess()
+    {
+        base.BeginShowProcess();
+        stopTimer = false;
+        counter = counterValue;
+        if (timerImage != null) timerImage.FillAmount = 1f;
+        if (counterField != null)
+        {
+            counterField.SetNumber(SecondsLeft);
+            counterField.Node.SetActive(true);
+        }
+        if (retryButton != null) retryButton.Interactable = CanReplay;
+    }
+
+    protected override void UpdateProcessing()
+    {
+        if (!stopTimer)
+        {
+            counter -= Clock.UnscaledDeltaTime;
+            if (timerImage != null) timerImage.FillAmount = counterValue > 0f ? counter / counterValue : 0f;
+        }
+        if (counter > 0f)
+        {
+            counterField?.SetNumber(SecondsLeft);
+        }
+        else if (!stopTimer)
+        {
+            counterField?.Node.SetActive(false);
+            SetNext(PanelType.Menu, PanelTransitionType.Consistent);
+        }
+        // A video that becomes ready during the countdown enables the button; it is not disabled again.
+        if (retryButton != null && !retryButton.Interactable && CanReplay) retryButton.Interactable = true;
+    }
+
+    private bool CanReplay => gameManager != null && gameManager.CanReplay();
+
+    // Whole seconds, rounded up: the last second reads 1.
+    private int SecondsLeft => (int)MathF.Ceiling(counter);
+}

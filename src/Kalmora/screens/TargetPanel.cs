@@ -1,0 +1,74 @@
+using Kalmora.LevelSystem;
+using Kalmora.Platform;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// The goal card shown over the game screen before play, for its show time of unscaled time; it
+/// goes back to the game by itself, or at once with its close button. The game is paused from the
+/// moment it begins to show and runs again the moment it is completely hidden.
+/// </summary>
+public sealed class TargetPanel : AnimatedPanel
+{
+    [Authored] private float showTime = 2f;
+    [Authored] private Text? levelLabel;
+    [Authored] private Button? closeButton;
+    [Authored] private LevelManager? levelManager;
+
+    private readonly Action closeHandler;
+    private float timer;
+
+    public TargetPanel() => closeHandler = Close;
+
+    /// <summary>Seconds (unscaled) the card stays before it goes by itself.</summary>
+    public float ShowTime { get => showTime; set => showTime = value; }
+
+    /// <summary>Seconds left until the card goes by itself.</summary>
+    public float Timer => timer;
+
+    public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
+    public Button? CloseButton { get => closeButton; set => closeButton = value; }
+    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
+
+    /// <summary>The close button's action: the card hides at once, and play begins.</summary>
+    public void Close() => Hide(true);
+
+    protected internal override void OnCreated() => closeButton?.OnClick.AddListener(closeHandler);
+
+    protected internal override void OnDestroyed() => closeButton?.OnClick.RemoveListener(closeHandler);
+
+    protected override void BeginShowProcess()
+    {
+        base.BeginShowProcess();
+        CardInput.Allow(this, true);
+        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
+        timer = showTime;
+        Clock.TimeScale = 0f;
+    }
+
+    protected override void UpdateProcessing()
+    {
+        timer -= Clock.UnscaledDeltaTime;
+        if (timer < 0f) SetNext(PanelType.Game, PanelTransitionType.Parallel);
+    }
+
+    protected override void BeginHideProcess()
+    {
+        base.BeginHideProcess();
+        CardInput.Allow(this, false);
+    }
+
+    protected override void InstantlyShow()
+    {
+        base.InstantlyShow();
+        CardInput.Allow(this, true);
+    }
+
+    /// <summary>Runs at the end of every hide: play resumes whether the card timed out or was closed.</summary>
+    protected override void InstantlyHide()
+    {
+        base.InstantlyHide();
+        CardInput.Allow(this, false);
+        Clock.TimeScale = 1f;
+    }
+}

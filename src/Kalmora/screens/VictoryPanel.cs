@@ -1,0 +1,43 @@
+using Kalmora.LevelSystem;
+using Kalmora.Platform;
+using Kalmora.RuleSystem;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// The victory card over the game. The level has already been advanced when it opens, so its title
+/// shows the stored index itself: the number of the level just won. Continue empties the board and
+/// goes to the menu, where the next level is built.
+/// </summary>
+public sealed class VictoryPanel : AlphaChangingPanel
+{
+    [Authored] private Text? levelLabel;
+    [Authored] private Button? continueButton;
+    [Authored] private GameManager? gameManager;
+    [Authored] private LevelManager? levelManager;
+
+    private readonly Action continueHandler;
+
+    public VictoryPanel() => continueHandler = Continue;
+
+    public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
+    public Button? ContinueButton { get => continueButton; set => continueButton = value; }
+    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
+
+    public void Continue()
+    {
+        gameManager?.NextGame();
+        SetNext(PanelType.Menu, PanelTransitionType.Consistent);
+    }
+
+    protected internal override void OnCreated() => continueButton?.OnClick.AddListener(continueHandler);
+
+    protected internal override void OnDestroyed() => continueButton?.OnClick.RemoveListener(continueHandler);
+
+    protected override void BeginShowProcess()
+    {
+        base.BeginShowProcess();
+        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel);
+    }
+}
