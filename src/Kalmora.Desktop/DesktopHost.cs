@@ -18,6 +18,10 @@ internal sealed class DesktopHost
     private readonly FrameStats stats = new();
     private bool paused;
 
+    // The game scene takes the back key; the demos and previews have none.
+    private GameScene? game;
+    private Kalmora.Autoplay.Autoplayer? autoplayer;
+
     /// <summary>The game's content, read before the window opens; read here when not given.</summary>
     public GameSceneContent? GameContent { get; init; }
 
@@ -58,10 +62,12 @@ internal sealed class DesktopHost
             else if (options.Demo == CommandLine.PanelsDemo) PanelsDemoScene.Build(scene);
             else if (options.Demo == CommandLine.EffectsDemo) EffectsDemoScene.Build(scene, contentDir);
             else if (options.Demo == CommandLine.BasicsDemo) DemoScene.Build(scene);
+            else if (options.Demo == CommandLine.AdsDemo) AdsDemoScene.Build(scene, dataDir);
             else if (options.Gallery == CommandLine.CellGallery) CellGalleryScene.Build(scene, contentDir);
             else if (options.PreviewRoute is { } route)
                 RoutePreviewScene.Build(scene, route, contentDir, options.PreviewInverseMoving, options.PreviewFlipHorizontally, options.PreviewFlipVertically);
-            else GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings, options.Level);
+            else game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings, options.Level, dataDir);
+            if (game != null && options.Autoplay) autoplayer = new Kalmora.Autoplay.Autoplayer(game, scene);
             scene.Load();
             return Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });
         }
@@ -130,7 +136,7 @@ internal sealed class DesktopHost
             scene.Camera.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
             long stepStart = Stopwatch.GetTimestamp();
-            if (!closing) scene.Step(Raylib.GetFrameTime(), PointerReader.Read());
+            if (!closing) scene.Step(Raylib.GetFrameTime(), ReadPointer(scene, frame));
             audio.Update();
             long drawStart = Stopwatch.GetTimestamp();
 
@@ -163,11 +169,18 @@ internal sealed class DesktopHost
         return Program.ExitOk;
     }
 
-    private static void HandleKeys(StatsOverlay overlay)
+    private void HandleKeys(StatsOverlay overlay)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        // Esc is the game's back button: it never quits (see SetExitKey).
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) game?.Back();
     }
+
+    /// <summary>The autoplayer's pointer with --autoplay; else the mouse, unless a scripted click of the command line covers this frame.</summary>
+    private PointerState ReadPointer(Scene scene, int frame) =>
+        autoplayer != null ? autoplayer.Next() :
+        ScriptedClick.TryGetState(options.Clicks, frame, scene.Camera, out var scripted) ? scripted : PointerReader.Read();
 
     /// <summary>A minimised or unfocused window counts as the game being in the background.</summary>
     private void TrackPause(Scene scene)

@@ -35,6 +35,8 @@ public static class Program
             GameSceneContent? game = null;
             if (options.Demo == null && options.Gallery == null && options.PreviewRoute == null)
                 game = GameSceneContent.Load(ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory));
+            // The autoplayer can play without a window at all.
+            if (options.Headless && game != null) return Kalmora.Autoplay.HeadlessRun.Run(options, game, new ConsoleLog());
             return new DesktopHost(options, new ConsoleLog()) { GameContent = game }.Run();
         }
         catch (Kalmora.Content.ContentException e)

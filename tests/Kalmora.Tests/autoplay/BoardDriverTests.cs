@@ -90,8 +90,13 @@ public sealed class BoardDriverTests
         Assert.Same(near, from);
         Assert.Same(nearPartner, onto);
 
-        // Equal cells the board does not let the player drag are left alone.
+        // When the cell nearer the head may not be dragged, the one behind it is dragged onto it.
         near.CanDrag = false;
+        Assert.True(planner.TryPick(f.Cells, _ => true, out from, out onto));
+        Assert.Same(nearPartner, from);
+        Assert.Same(near, onto);
+
+        // Equal cells the board does not let the player drag are left alone.
         nearPartner.CanDrag = false;
         Assert.True(planner.TryPick(f.Cells, _ => true, out from, out _));
         Assert.Equal(1, from!.Rank);

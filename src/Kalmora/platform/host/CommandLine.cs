@@ -4,7 +4,7 @@ namespace Kalmora.Platform;
 
 /// <summary>
 /// Reads the game's command line. Options take their value as the next argument or after an equals
-/// sign (<c>--seed 7</c> or <c>--seed=7</c>); each may be given once.
+/// sign (<c>--seed 7</c> or <c>--seed=7</c>); each may be given once, except --click.
 /// </summary>
 public static class CommandLine
 {
@@ -26,6 +26,9 @@ public static class CommandLine
     /// <summary>The engine layer's own small scene: images, texts, a button and a shine (--demo basics).</summary>
     public const string BasicsDemo = "basics";
 
+    /// <summary>The desktop ad service: a rewarded video and an interstitial with their events (--demo ads).</summary>
+    public const string AdsDemo = "ads";
+
     public const string Usage =
         """
         Usage: Kalmora [options]
@@ -44,12 +47,21 @@ public static class CommandLine
           --inverse            with --preview-route: travel the route from its last point
           --demo NAME          run a demo instead of the game: sounds (every sound in turn),
                                panels (screens and vibration), effects (every effect in turn),
-                               basics (the engine's own small scene)
-          --level N            store level index N (0 = the first level) as the level reached
-                               and play that level
+                               basics (the engine's own small scene), ads (rewarded video
+                               and interstitial of the desktop ad service)
+          --level N            store level index N (0 = the first level) as the level reached;
+                               the menu shows it and its play button plays it
+          --click FRAME:X,Y    click the canvas point X,Y (x from the left edge up to 1080, y down
+                               from the top edge up to 1920, whatever the window size) on frame
+                               FRAME (1 = the first); held two frames; repeatable
+          --autoplay           let the game play itself through the pointer (screens included)
+          --headless           with --autoplay: no window and no sound, a fixed 60 frames a
+                               second as fast as the machine allows
+          --games N            with --autoplay: stop after N games (N >= 1)
+          --autoplay-report FILE  with --autoplay: write a table of the games played to FILE
           -h, --help           print this help and exit
 
-        Keys: F11 full screen, F3 frame statistics.
+        Keys: Esc pauses the game or closes the screen on top, F11 full screen, F3 frame statistics.
         """;
 
     /// <summary>The hint printed under an error line.</summary>
@@ -78,7 +90,14 @@ public static class CommandLine
             }
 
             if (!IsKnown(name)) return CommandLineResult.Failed($"unknown option '{name}'");
-            if (!seen.Add(name)) return CommandLineResult.Failed($"option {name} is given more than once");
+            if (name != "--click" && !seen.Add(name)) return CommandLineResult.Failed($"option {name} is given more than once");
+
+            if (name is "--autoplay" or "--headless")
+            {
+                if (inlineValue != null) return CommandLineResult.Failed($"option {name} takes no value");
+                options = name == "--autoplay" ? options with { Autoplay = true } : options with { Headless = true };
+                continue;
+            }
 
             if (name == "--stats")
             {
@@ -120,12 +139,18 @@ public static class CommandLine
         if (options.Level != null && (options.Demo != null || options.Gallery != null || options.PreviewRoute != null))
             return CommandLineResult.Failed("option --level cannot be used with --demo, --gallery or --preview-route");
 
+        if (!options.Autoplay && (options.Headless || options.Games != null || options.AutoplayReport != null))
+            return CommandLineResult.Failed("options --headless, --games and --autoplay-report only go with --autoplay");
+        if (options.Autoplay && (options.Demo != null || options.Gallery != null || options.PreviewRoute != null))
+            return CommandLineResult.Failed("option --autoplay plays the game; it cannot be used with --demo, --gallery or --preview-route");
+
         return CommandLineResult.Run(options);
     }
 
     private static bool IsKnown(string name) =>
         name is "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats" or "--gallery"
-            or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level";
+            or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click"
+            or "--autoplay" or "--headless" or "--games" or "--autoplay-report";
 
     private static string? Apply(string name, string value, ref HostOptions options)
     {
@@ -166,9 +191,29 @@ public static class CommandLine
                 return null;
 
             case "--demo":
-                if (value != SoundDemo && value != PanelsDemo && value != EffectsDemo && value != BasicsDemo)
-                    return $"option --demo expects one of: {SoundDemo}, {PanelsDemo}, {EffectsDemo}, {BasicsDemo}; got '{value}'";
+                if (value != SoundDemo && value != PanelsDemo && value != EffectsDemo && value != BasicsDemo && value != AdsDemo)
+                    return $"option --demo expects one of: {SoundDemo}, {PanelsDemo}, {EffectsDemo}, {BasicsDemo}, {AdsDemo}; got '{value}'";
                 options = options with { Demo = value };
+                return null;
+
+            case "--click":
+                if (!TryParseClick(value, out var click))
+                    return $"option --click expects FRAME:X,Y with FRAME a frame from 1 and X,Y a point of the 1080x1920 canvas, such as 90:540,1200, got '{value}'";
+                for (int c = 0; c < options.Clicks.Count; c++)
+                    if (Math.Abs(options.Clicks[c].Frame - click.Frame) <= ScriptedClick.Length)
+                        return $"option --click: the clicks on frames {options.Clicks[c].Frame} and {click.Frame} overlap (a click takes {ScriptedClick.Length + 1} frames)";
+                options = options with { Clicks = [.. options.Clicks, click] };
+                return null;
+
+            case "--games":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int games) || games < 1)
+                    return $"option --games expects a whole number of at least 1, got '{value}'";
+                options = options with { Games = games };
+                return null;
+
+            case "--autoplay-report":
+                if (string.IsNullOrWhiteSpace(value)) return "option --autoplay-report expects a file";
+                options = options with { AutoplayReport = value };
                 return null;
 
             case "--level":
@@ -183,6 +228,20 @@ public static class CommandLine
                 options = options with { WindowWidth = width, WindowHeight = height };
                 return null;
         }
+    }
+
+    private static bool TryParseClick(string value, out ScriptedClick click)
+    {
+        click = default;
+        int colon = value.IndexOf(':');
+        int comma = value.IndexOf(',');
+        if (colon <= 0 || comma <= colon + 1) return false;
+        if (!int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
+        if (!float.TryParse(value.AsSpan(colon + 1, comma - colon - 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float x)) return false;
+        if (!float.TryParse(value.AsSpan(comma + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float y)) return false;
+        if (x > Canvas.ReferenceSize.X || y > Canvas.ReferenceSize.Y) return false;
+        click = new ScriptedClick(frame, new System.Numerics.Vector2(x, y));
+        return true;
     }
 
     private static bool TryParseWindow(string value, out int width, out int height)

@@ -42,6 +42,21 @@ public sealed record HostOptions
     /// <summary>Travel the previewed route from its last point to its first.</summary>
     public bool PreviewInverseMoving { get; init; }
 
-    /// <summary>A level index (0 is the first level) to store as the level reached and play; null plays the stored level.</summary>
+    /// <summary>A level index (0 is the first level) to store as the level reached; null keeps the stored level.</summary>
     public int? Level { get; init; }
+
+    /// <summary>Clicks to make on given frames, for scripted runs; they take over the pointer on their frames.</summary>
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = Array.Empty<ScriptedClick>();
+
+    /// <summary>The game plays itself through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With Autoplay: no window and no sound, fixed frames as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>With Autoplay: games to play before exiting; null plays until the frames run out or the window closes.</summary>
+    public int? Games { get; init; }
+
+    /// <summary>With Autoplay: file that receives the table of games played.</summary>
+    public string? AutoplayReport { get; init; }
 }

@@ -21,6 +21,11 @@ public sealed class CommandLineTests
             "--data-dir d --seed 1 --frames 2 --screenshot s.png --window 300x400 --stats",
             new HostOptions { DataDir = "d", Seed = 1, Frames = 2, ScreenshotPath = "s.png", WindowWidth = 300, WindowHeight = 400, ShowStats = true }
         },
+        { "--autoplay", Defaults with { Autoplay = true } },
+        {
+            "--autoplay --headless --games 3 --autoplay-report r.tsv --level 4",
+            Defaults with { Autoplay = true, Headless = true, Games = 3, AutoplayReport = "r.tsv", Level = 4 }
+        },
     };
 
     [Theory]
@@ -71,6 +76,11 @@ public sealed class CommandLineTests
         { "level3", "unexpected argument 'level3'" },
         { "-x", "unexpected argument '-x'" },
         { "--", "unexpected argument '--'" },
+        { "--headless", "--headless, --games and --autoplay-report only go with --autoplay" },
+        { "--games 2", "only go with --autoplay" },
+        { "--autoplay --games 0", "--games expects a whole number of at least 1, got '0'" },
+        { "--autoplay=yes", "--autoplay takes no value" },
+        { "--autoplay --demo ads", "--autoplay plays the game; it cannot be used with --demo" },
     };
 
     [Theory]
@@ -107,6 +117,10 @@ public sealed class CommandLineTests
     [InlineData("--window")]
     [InlineData("--stats")]
     [InlineData("--help")]
+    [InlineData("--autoplay")]
+    [InlineData("--headless")]
+    [InlineData("--games")]
+    [InlineData("--autoplay-report")]
     public void UsageDocumentsEveryOption(string option)
     {
         Assert.Contains(option + " ", CommandLine.Usage);
