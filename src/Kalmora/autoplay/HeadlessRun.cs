@@ -14,6 +14,9 @@ public static class HeadlessRun
     /// <summary>Frames a run takes at most when no limit is given: ten hours of game time.</summary>
     public const long DefaultMaxFrames = 60L * 60 * 60 * 10;
 
+    /// <summary>Frames between two reports of the pools and the heap: five minutes of game time.</summary>
+    public const long ReportFrames = 60L * 60 * 5;
+
     public const string GameLine = "autoplay: level {0} {1} in {2} moves, {3} merges, score {4}, {5:F1} s{6}";
 
     public static int Run(HostOptions options, GameSceneContent content, ILog log)
@@ -33,7 +36,13 @@ public static class HeadlessRun
 
         long maxFrames = options.Frames ?? DefaultMaxFrames;
         int games = options.Games ?? int.MaxValue;
-        game.RunUntil(() => game.Player.Records.Count >= games, maxFrames);
+        // Every five minutes of game time: how big the pools and the managed heap are, to show that both stay flat.
+        for (long done = 0; done < maxFrames && game.Player.Records.Count < games; done += ReportFrames)
+        {
+            if (game.RunUntil(() => game.Player.Records.Count >= games, Math.Min(ReportFrames, maxFrames - done))) break;
+            log.Info(string.Format(CultureInfo.InvariantCulture, "autoplay: {0:F0} s of game time, {1} games, {2} pooled clones, {3:F1} MB managed after a full collection",
+                game.Frames * HeadlessGame.FrameDelta, game.Player.Records.Count, game.Game.Pool.CloneCount, GC.GetTotalMemory(true) / 1048576.0));
+        }
         if (options.AutoplayReport is { } report) AutoplayReport.Write(report, game.Player.Records);
         int won = 0;
         foreach (var record in game.Player.Records) if (record.Won) won++;

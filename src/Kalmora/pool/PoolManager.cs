@@ -20,6 +20,17 @@ public sealed class PoolManager : Component
     private readonly Dictionary<int, PoolCollection> clones = new();
     private int idCounter = -1;
 
+    /// <summary>Clones made so far over every prototype, handed out or parked; it stops growing once the pools are big enough.</summary>
+    public int CloneCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var collection in clones.Values) count += collection.ActiveList.Count + collection.PassiveList.Count;
+            return count;
+        }
+    }
+
     // ---- hand-out ---------------------------------------------------------------------------
 
     /// <summary>An active clone of the prototype at the scene root; its position, rotation and scale are left as they were.</summary>
