@@ -153,6 +153,8 @@ public sealed partial class GameScreens
         var fill = SceneKit.AddImage(card, "Ring", ring, side, ScreenSprites.Ring, ScreenColors.Gold);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
+        // A radial fill starts at the bottom; turned over, the ring empties from the top.
+        fill.Node.LocalAngle = 180f;
         Decor(fill);
         preFail.TimerImage = fill;
         preFail.CounterField = AddLabel(card, "Counter", ring, 220f, "", 130f, ScreenColors.Cream);
