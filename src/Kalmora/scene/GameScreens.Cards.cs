@@ -76,6 +76,7 @@ public sealed partial class GameScreens
 
         menu.StartButton = AddPillButton(node, "StartButton", new Vector2(0f, -380f), new Vector2(600f, 190f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, Icon.Play);
         menu.StartButton.Node.AddComponent<Pulse>();
+        AddShine(menu.StartButton);
         AddLabel(node, "Hint", new Vector2(0f, -HalfHeight + 150f), 900f, MenuHint, 38f, ScreenColors.Muted.WithAlpha(0.8f));
         return menu;
     }
@@ -191,6 +192,7 @@ public sealed partial class GameScreens
         victory.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 150f), 680f, "", 110f, ScreenColors.Cream);
         AddLabel(card, "Caption", new Vector2(0f, 40f), 680f, VictoryCaption, 64f, ScreenColors.Leaf);
         victory.ContinueButton = AddPillButton(card, "ContinueButton", new Vector2(0f, -220f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, ContinueLabel, Icon.Play);
+        AddShine(victory.ContinueButton);
         return victory;
     }
 

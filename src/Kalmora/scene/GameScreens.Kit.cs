@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalmora.PanelSystem;
 using Kalmora.Platform;
+using Kalmora.Shaders;
 using Kalmora.SoundSystem;
 using Kalmora.VibrationSystem;
 
@@ -89,6 +90,24 @@ public sealed partial class GameScreens
         text.Alignment = HorizontalAlign.Left;
         text.MinFontSize = 24f;
         return Wire(image, drop);
+    }
+
+    // Held off the face for a moment, then one sweep from corner to corner; repeated by ShineRepeat.
+    private static readonly AnimationCurve ShineSweep = new(
+        new Keyframe(0f, -0.25f), new Keyframe(0.5f, -0.25f), new Keyframe(1.3f, 1.25f));
+
+    /// <summary>A bright band sweeping over a button's face every few seconds, on real time.</summary>
+    private static void AddShine(Button button)
+    {
+        var node = button.Node;
+        var shine = node.AddComponent<UIColorShine>();
+        shine.m_Shader = SceneShaders.Find(node.Scene!, UIColorShine.ShaderName);
+        shine.shinePosition = -0.25f;
+        shine.shineWidth = 0.12f;
+        shine.shineEmission = 0.35f;
+        var sweep = node.AddComponent<ShineAnimation>();
+        sweep.animCurve = ShineSweep;
+        node.AddComponent<ShineRepeat>().Animation = sweep;
     }
 
     /// <summary>A round button with an icon.</summary>

@@ -11,6 +11,9 @@ namespace Kalmora.LevelSystem.VictoryConditionSystem;
 /// </summary>
 public sealed class RankFinishLook
 {
+    private const int TickPixels = 64;
+    private const float TickOutline = 5f;
+
     private static readonly Color TickColor = Color.FromRgb(0x6FD36F);
 
     /// <summary>Turn of the selected cell in degrees over the select phase (time 0 to 1).</summary>
@@ -50,8 +53,10 @@ public sealed class RankFinishLook
         node.SetActive(false);
         var tick = node.CreateChild("Tick");
         tick.AnchorMin = tick.AnchorMax = new Vector2(1f, 0f);
-        tick.SizeDelta = new Vector2(side * 0.45f, side * 0.45f);
+        tick.SizeDelta = new Vector2(side * 0.6f, side * 0.6f);
         var image = tick.AddComponent<Image>();
+        // A dark rim keeps the tick readable over the goal cell's face.
+        image.Sprite = IconPainter.Get(Icon.Tick, TickPixels, TickOutline);
         image.Color = TickColor;
         image.RaycastTarget = false;
         var picture = node.AddComponent<VictoryCellContainer>();
