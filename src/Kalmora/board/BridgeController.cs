@@ -6,8 +6,9 @@ namespace Kalmora.CellSystem;
 /// <summary>
 /// Keeps every cell of a line in its drawing layer: a bridge's layer while the cell is on that
 /// bridge, the route's cell layer otherwise. In every layer the cells are stacked in line order,
-/// the head lowest, so each cell is drawn over the one ahead of it. The layers are rebuilt on every
-/// call; the lists are reused.
+/// the head lowest, so each cell is drawn over the one ahead of it. Every call walks the line once,
+/// but a cell already in its layer and place costs one comparison: only the cells whose place
+/// changed (a new cell, a merge, a step onto or off a bridge) are moved. The lists are reused.
 /// </summary>
 public sealed class BridgeController
 {

@@ -128,10 +128,11 @@ public sealed partial class Node
     {
         if (Parent == null) return;
         var list = Parent.children;
-        int current = list.IndexOf(this);
         if (index < 0) index = 0;
         if (index >= list.Count) index = list.Count - 1;
-        if (index == current) return;
+        // A node already in its place (the usual case for a layer kept in order every frame) needs no search.
+        if (ReferenceEquals(list[index], this)) return;
+        int current = list.IndexOf(this);
         list.RemoveAt(current);
         list.Insert(index, this);
     }
@@ -163,6 +164,7 @@ public sealed partial class Node
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        InvalidateSubtree();
 
         if (worldPositionStays)
         {
@@ -215,6 +217,7 @@ public sealed partial class Node
     {
         Parent?.children.Remove(this);
         Parent = null;
+        InvalidateSubtree();
         SetSceneRecursive(null);
     }
 

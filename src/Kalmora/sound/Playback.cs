@@ -2,24 +2,37 @@ using Kalmora.Platform;
 
 namespace Kalmora.SoundSystem;
 
-/// <summary>One tracked sound of the sound manager: the pooled emitter playing it and what to restore when it ends.</summary>
+/// <summary>
+/// One tracked sound of the sound manager: the pooled emitter playing it and what to restore when it
+/// ends. The manager keeps ended records and starts them again for later plays, so a play makes no
+/// garbage; a record is only reached through its id while it is active.
+/// </summary>
 internal sealed class Playback
 {
-    public readonly int Id;
-    public readonly AudioEmitter sourceInstance;
-    public readonly float expireTime;
-    public readonly float defaultPitch;
-    public readonly float defaultVolume;
-    public readonly float defaultSpatialBlend;
+    public int Id;
+    public AudioEmitter sourceInstance = null!;
+    public float expireTime;
+    public float defaultPitch;
+    public float defaultVolume;
+    public float defaultSpatialBlend;
     public Node? targetTransform;
 
-    public Playback(int id, AudioEmitter sourceInstance, float expireTime)
+    /// <summary>Takes the record into use for a new play on the emitter, noting the emitter's own settings.</summary>
+    public void Start(int id, AudioEmitter emitter, float expiresAt)
     {
         Id = id;
-        this.sourceInstance = sourceInstance;
-        this.expireTime = expireTime;
-        defaultPitch = sourceInstance.Pitch;
-        defaultVolume = sourceInstance.Volume;
-        defaultSpatialBlend = sourceInstance.SpatialBlend;
+        sourceInstance = emitter;
+        expireTime = expiresAt;
+        defaultPitch = emitter.Pitch;
+        defaultVolume = emitter.Volume;
+        defaultSpatialBlend = emitter.SpatialBlend;
+        targetTransform = null;
+    }
+
+    /// <summary>Lets go of the emitter and the followed node, so a parked record holds nothing alive.</summary>
+    public void Release()
+    {
+        sourceInstance = null!;
+        targetTransform = null;
     }
 }

@@ -7,9 +7,12 @@ namespace Kalmora.SoundSystem;
 /// <summary>
 /// Plays every sound of the game. Tracked plays (playbacks) run on pooled emitters, get an id that is
 /// never reused in a run, and are cleaned up by the frame pass once their clip has ended or they were
-/// stopped; crossfades move from one playback to a new one. Expiry and crossfades run on real
-/// (unscaled) time, so they go on while the game is paused. The master, music and sound levels are
-/// mixer parameters in decibels, set from 0..1 levels that are kept in the settings store.
+/// stopped; crossfades move from one playback to a new one. The playback records are pooled, so a
+/// play makes no garbage once the pool has grown to the number of sounds heard at once; crossfades
+/// name their playbacks by id, never holding a record that may since serve another play. Expiry and
+/// crossfades run on real (unscaled) time, so they go on while the game is paused. The master, music
+/// and sound levels are mixer parameters in decibels, set from 0..1 levels that are kept in the
+/// settings store.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -29,6 +32,7 @@ public sealed class SoundManager : Component
     private readonly HashSet<int> deletePlaybackIdSet = new();
     private readonly Dictionary<int, Playback> activePlaybackMap = new();
     private readonly Queue<Playback> playbackQueue = new();
+    private readonly Stack<Playback> freePlaybacks = new();
     private readonly Queue<Crossfade> crossfadeQueue = new();
     [Authored] private AudioMixer? mixer;
     [Authored] private AudioEmitter? uiSoundEmitter;
@@ -201,7 +205,7 @@ public sealed class SoundManager : Component
         // At progress 0 the new sound is silent; left at its own volume it would sound at full
         // level until the first crossfade pass.
         to.sourceInstance.Volume = 0f;
-        crossfadeQueue.Enqueue(new Crossfade(time, from, to));
+        crossfadeQueue.Enqueue(new Crossfade(time, from.Id, to.Id));
         return to.Id;
     }
 
@@ -219,7 +223,8 @@ public sealed class SoundManager : Component
         var emitter = pool.GetFromPool(info.SourcePrototype)
             ?? throw new InvalidOperationException($"The emitter prototype '{info.SourcePrototype.Node.Name}' gave a clone without an emitter.");
 
-        var playback = new Playback(id, emitter, Clock.UnscaledTime + info.Clip.Length + additionalClipLength);
+        var playback = freePlaybacks.Count > 0 ? freePlaybacks.Pop() : new Playback();
+        playback.Start(id, emitter, Clock.UnscaledTime + info.Clip.Length + additionalClipLength);
         emitter.Node.Position = Vector3.Zero;
         emitter.Clip = info.Clip;
         emitter.Play();
@@ -315,13 +320,13 @@ public sealed class SoundManager : Component
             var crossfade = crossfadeQueue.Dequeue();
             // A fade of no length (or a negative one, which would never reach 1) ends at once.
             float progress = crossfade.Time > 0f ? (crossfade.Progress * crossfade.Time + delta) / crossfade.Time : 1f;
-            if (IsSounding(crossfade.From, now)) crossfade.From.sourceInstance.Volume = 1f - progress;
-            if (IsSounding(crossfade.To, now)) crossfade.To.sourceInstance.Volume = progress;
+            if (TryGetSounding(crossfade.FromId, now, out var from)) from.sourceInstance.Volume = 1f - progress;
+            if (TryGetSounding(crossfade.ToId, now, out var to)) to.sourceInstance.Volume = progress;
             crossfade.Progress = progress;
             if (progress >= 1f)
             {
-                if (activePlaybackMap.ContainsKey(crossfade.From.Id)) Delete(crossfade.From, queued: true);
-                if (activePlaybackMap.ContainsKey(crossfade.To.Id)) crossfade.To.sourceInstance.Volume = 1f;
+                if (activePlaybackMap.TryGetValue(crossfade.FromId, out from)) Delete(from, queued: true);
+                if (activePlaybackMap.TryGetValue(crossfade.ToId, out to)) to.sourceInstance.Volume = 1f;
                 continue;
             }
             crossfadeQueue.Enqueue(crossfade);
@@ -340,8 +345,8 @@ public sealed class SoundManager : Component
 
     // A deleted playback's emitter is back in the pool and may already play another sound, so a
     // crossfade must leave it alone even though the emitter itself still exists.
-    private bool IsSounding(Playback playback, float now) =>
-        activePlaybackMap.ContainsKey(playback.Id) && !HasExpired(playback, now);
+    private bool TryGetSounding(int id, float now, out Playback playback) =>
+        activePlaybackMap.TryGetValue(id, out playback!) && !HasExpired(playback, now);
 
     private void Delete(Playback playback, bool queued)
     {
@@ -350,12 +355,16 @@ public sealed class SoundManager : Component
         if (queued) RemoveFromQueue(playback);
 
         var emitter = playback.sourceInstance;
+        float pitch = playback.defaultPitch, volume = playback.defaultVolume, spatialBlend = playback.defaultSpatialBlend;
+        // Nothing reaches the record any more (the map and the queue have let go, crossfades go by id).
+        playback.Release();
+        freePlaybacks.Push(playback);
         if (emitter.IsDestroyed) return;
         // Stopping also rewinds: a stopped emitter is at time 0.
         if (emitter.IsPlaying) emitter.Stop();
-        emitter.Pitch = playback.defaultPitch;
-        emitter.Volume = playback.defaultVolume;
-        emitter.SpatialBlend = playback.defaultSpatialBlend;
+        emitter.Pitch = pitch;
+        emitter.Volume = volume;
+        emitter.SpatialBlend = spatialBlend;
         emitter.Clip = null;
         poolManager?.ReturnToPool(emitter);
     }
@@ -388,20 +397,23 @@ public sealed class SoundManager : Component
     /// <summary>Makes the next id 1 again on this thread, so a test can check the first ids of a run.</summary>
     internal static void RestartIdsForTests() => playbackIdCounter = 0;
 
-    /// <summary>A fade from one playback to another over <see cref="Time"/> real seconds.</summary>
-    internal sealed class Crossfade
+    /// <summary>A fade from one playback to another over <see cref="Time"/> real seconds; kept by value in the queue.</summary>
+    internal struct Crossfade
     {
-        public Crossfade(float time, Playback from, Playback to)
+        public Crossfade(float time, int fromId, int toId)
         {
             Time = time;
-            From = from;
-            To = to;
+            FromId = fromId;
+            ToId = toId;
         }
 
         /// <summary>0 at the start, 1 (or more) at the end.</summary>
-        public float Progress { get; set; }
-        public float Time { get; }
-        public Playback From { get; }
-        public Playback To { get; }
+        public float Progress;
+        public readonly float Time;
+        public readonly int FromId;
+        public readonly int ToId;
     }
+
+    /// <summary>Parked playback records, ready for the next plays.</summary>
+    internal int FreePlaybackCount => freePlaybacks.Count;
 }
