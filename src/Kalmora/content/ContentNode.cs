@@ -161,6 +161,40 @@ public readonly struct ContentNode
         return Kalmora.Platform.Color.FromRgb(rgb, alpha);
     }
 
+    /// <summary>A number of at least 0.</summary>
+    public float AsNonNegativeFloat()
+    {
+        float value = AsFloat();
+        if (value < 0f) throw Fault($"must not be negative, not {Format(value)}");
+        return value;
+    }
+
+    /// <summary>A number above 0.</summary>
+    public float AsPositiveFloat()
+    {
+        float value = AsFloat();
+        if (value <= 0f) throw Fault($"must be above 0, not {Format(value)}");
+        return value;
+    }
+
+    /// <summary>A whole number of at least min.</summary>
+    public int AsIntAtLeast(int min)
+    {
+        int value = AsInt();
+        if (value < min) throw Fault(min == 0 ? $"must not be negative, not {value}" : $"must be at least {min}, not {value}");
+        return value;
+    }
+
+    /// <summary>Fails on the first field of this object that is not one of the known ones.</summary>
+    public void RejectUnknown(string[] known)
+    {
+        foreach (var name in Names())
+        {
+            if (System.Array.IndexOf(known, name) < 0)
+                throw new ContentException(File, Path.Length == 0 ? name : Path + "." + name, $"unknown field (expected: {string.Join(", ", known)})");
+        }
+    }
+
     public float AsFloatInRange(float min, float max)
     {
         float value = AsFloat();

@@ -125,7 +125,7 @@ public static class LevelContent
     /// <summary>Reads and checks a level list; routes are the route names that exist.</summary>
     public static Definition Read(ContentNode root, IReadOnlyList<string> routes)
     {
-        RejectUnknown(root, RootFields);
+        root.RejectUnknown(RootFields);
 
         var levelsNode = root.Required("levels");
         int count = levelsNode.Count;
@@ -166,16 +166,16 @@ public static class LevelContent
 
     private static PartDefinition ReadPart(ContentNode node, IReadOnlyList<string> routes)
     {
-        RejectUnknown(node, PartFields);
+        node.RejectUnknown(PartFields);
 
         string route = ReadRoute(node.Required("route"), routes);
-        float baseSpeed = NonNegative(node.Required("baseSpeed"));
+        float baseSpeed = node.Required("baseSpeed").AsNonNegativeFloat();
         var maxNode = node.Required("maxSpeed");
-        float maxSpeed = NonNegative(maxNode);
+        float maxSpeed = maxNode.AsNonNegativeFloat();
         if (maxSpeed < baseSpeed)
             throw maxNode.Fault($"must not be below baseSpeed ({Format(baseSpeed)}), not {Format(maxSpeed)}");
-        int maxSpeedMoves = AtLeast(node.Required("maxSpeedMoves"), 0);
-        int moveLimits = node.TryGet("moveLimits", out var limits) ? AtLeast(limits, 0) : 0;
+        int maxSpeedMoves = node.Required("maxSpeedMoves").AsIntAtLeast(0);
+        int moveLimits = node.TryGet("moveLimits", out var limits) ? limits.AsIntAtLeast(0) : 0;
 
         bool inverse = node.Bool("inverseMoving", false);
         bool flipH = node.Bool("flipHorizontally", false);
@@ -216,7 +216,7 @@ public static class LevelContent
         bool hasScore = node.TryGet("score", out var score);
         bool hasRank = node.TryGet("rank", out var rank);
         if (hasScore && hasRank) throw node.Fault("gives both score and rank; a part has one goal");
-        if (hasScore) return new ScoreVictoryCondition(AtLeast(score, 1));
+        if (hasScore) return new ScoreVictoryCondition(score.AsIntAtLeast(1));
         if (hasRank) return new RankVictoryCondition(rank.AsIntInRange(1, MaxGoalRank));
         throw node.Fault(GoalShape);
     }
@@ -228,27 +228,27 @@ public static class LevelContent
         switch (kind)
         {
             case BombKind:
-                RejectUnknown(node, BombFields);
+                node.RejectUnknown(BombFields);
                 return new BombLevelModifier
                 {
                     Probability = Probability(node),
-                    BombTime = node.TryGet("bombTime", out var time) ? Positive(time) : BombLevelModifier.DefaultBombTime,
-                    BombRadius = node.TryGet("bombRadius", out var radius) ? AtLeast(radius, 0) : BombLevelModifier.DefaultBombRadius,
+                    BombTime = node.TryGet("bombTime", out var time) ? time.AsPositiveFloat() : BombLevelModifier.DefaultBombTime,
+                    BombRadius = node.TryGet("bombRadius", out var radius) ? radius.AsIntAtLeast(0) : BombLevelModifier.DefaultBombRadius,
                 };
             case ChainKind:
-                RejectUnknown(node, ChanceFields);
+                node.RejectUnknown(ChanceFields);
                 return new ChainLevelModifier { Probability = Probability(node) };
             case BlockedKind:
-                RejectUnknown(node, ChanceFields);
+                node.RejectUnknown(ChanceFields);
                 return new BlockedUntilEventModifier { Probability = Probability(node) };
             case TemporarilyBlockedKind:
-                RejectUnknown(node, TemporarilyBlockedFields);
+                node.RejectUnknown(TemporarilyBlockedFields);
                 return new TemporarilyBlockedModifier
                 {
-                    StartDelay = NonNegative(node.Required("startDelay")),
-                    NormalDelay = NonNegative(node.Required("normalDelay")),
-                    RandomInterval = NonNegative(node.Required("randomInterval")),
-                    DeactivateTime = Positive(node.Required("deactivateTime")),
+                    StartDelay = node.Required("startDelay").AsNonNegativeFloat(),
+                    NormalDelay = node.Required("normalDelay").AsNonNegativeFloat(),
+                    RandomInterval = node.Required("randomInterval").AsNonNegativeFloat(),
+                    DeactivateTime = node.Required("deactivateTime").AsPositiveFloat(),
                 };
             default:
                 throw kindNode.Fault($"unknown special-cell kind \"{kind}\" (expected one of: {string.Join(", ", ModifierKinds)})");
@@ -287,36 +287,6 @@ public static class LevelContent
     private static string RouteFile(string name) => $"{RouteContent.Folder}/{name}.json";
 
     private static float Probability(ContentNode node) => node.Required("probability").AsFloatInRange(0f, 100f);
-
-    private static float NonNegative(ContentNode node)
-    {
-        float value = node.AsFloat();
-        if (value < 0f) throw node.Fault($"must not be negative, not {Format(value)}");
-        return value;
-    }
-
-    private static float Positive(ContentNode node)
-    {
-        float value = node.AsFloat();
-        if (value <= 0f) throw node.Fault($"must be above 0, not {Format(value)}");
-        return value;
-    }
-
-    private static int AtLeast(ContentNode node, int min)
-    {
-        int value = node.AsInt();
-        if (value < min) throw node.Fault(min == 0 ? $"must not be negative, not {value}" : $"must be at least {min}, not {value}");
-        return value;
-    }
-
-    private static void RejectUnknown(ContentNode node, string[] known)
-    {
-        foreach (var name in node.Names())
-        {
-            if (Array.IndexOf(known, name) < 0)
-                throw new ContentException(node.File, Join(node, name), $"unknown field (expected: {string.Join(", ", known)})");
-        }
-    }
 
     private static string Join(ContentNode node, string name) => node.Path.Length == 0 ? name : node.Path + "." + name;
 

@@ -42,14 +42,14 @@ public static class ScenarioContent
 
     public static ScenarioDatabase Read(ContentNode root)
     {
-        RejectUnknown(root, RootFields);
+        root.RejectUnknown(RootFields);
         var list = root.Required("scenarios");
         var scenarios = new List<Scenario>();
         var byKey = new Dictionary<string, int>(StringComparer.Ordinal);
         var requirements = new List<(ContentNode Node, List<ContentNode> Keys)>();
         foreach (var node in list.Items())
         {
-            RejectUnknown(node, ScenarioFields);
+            node.RejectUnknown(ScenarioFields);
             var keyNode = node.Required("tutorialKey");
             string key = keyNode.AsString();
             if (key.Trim().Length == 0) throw keyNode.Fault("must not be empty");
@@ -89,20 +89,20 @@ public static class ScenarioContent
         switch (kind)
         {
             case SetCellsKind:
-                RejectUnknown(node, SetCellsFields);
+                node.RejectUnknown(SetCellsFields);
                 return new SetGeneratedCellsScenarioStep { Level = Level(node), Ranks = Ranks(node.Required("ranks")) };
             case SetBombKind:
-                RejectUnknown(node, SetBombFields);
+                node.RejectUnknown(SetBombFields);
                 return new SetGeneratedBombScenarioStep
                 {
                     Level = Level(node),
                     Rank = node.Required("rank").AsIntInRange(0, MaxRank),
-                    ExtraLives = node.TryGet("extraLives", out var lives) ? AtLeast(lives, 0) : 0,
-                    BombRadius = AtLeast(node.Required("bombRadius"), 0),
-                    BombTime = Positive(node.Required("bombTime")),
+                    ExtraLives = node.TryGet("extraLives", out var lives) ? lives.AsIntAtLeast(0) : 0,
+                    BombRadius = node.Required("bombRadius").AsIntAtLeast(0),
+                    BombTime = node.Required("bombTime").AsPositiveFloat(),
                 };
             case SetChainKind:
-                RejectUnknown(node, SetChainFields);
+                node.RejectUnknown(SetChainFields);
                 return new SetGeneratedChainScenarioStep
                 {
                     Level = Level(node),
@@ -110,13 +110,13 @@ public static class ScenarioContent
                     NextRank = node.Required("nextRank").AsIntInRange(0, MaxRank),
                 };
             case SetBlockedKind:
-                RejectUnknown(node, LevelFields);
+                node.RejectUnknown(LevelFields);
                 return new SetGeneratedBlockedScenarioStep { Level = Level(node) };
             case LevelCompletedKind:
-                RejectUnknown(node, LevelFields);
+                node.RejectUnknown(LevelFields);
                 return new LevelCompletedScenarioStep { Level = Level(node) };
             case DragHintKind:
-                RejectUnknown(node, DragHintFields);
+                node.RejectUnknown(DragHintFields);
                 return ReadDragHint(node);
             default:
                 throw kindNode.Fault($"unknown step kind \"{kind}\" (expected one of: {string.Join(", ", StepKinds)})");
@@ -126,14 +126,14 @@ public static class ScenarioContent
     private static VisualDragScenarioStep ReadDragHint(ContentNode node)
     {
         var dragNode = node.Required("dragIndex");
-        int drag = AtLeast(dragNode, 0);
+        int drag = dragNode.AsIntAtLeast(0);
         var targetNode = node.Required("targetIndex");
-        int target = AtLeast(targetNode, 0);
+        int target = targetNode.AsIntAtLeast(0);
         if (target == drag) throw targetNode.Fault($"must differ from dragIndex ({drag}): a cell cannot be dragged onto itself");
 
         var extra = new List<int>();
         if (node.TryGet("extraHighlighting", out var extraNode))
-            foreach (var item in extraNode.Items()) extra.Add(AtLeast(item, 0));
+            foreach (var item in extraNode.Items()) extra.Add(item.AsIntAtLeast(0));
 
         string text = "";
         if (node.TryGet("hintText", out var textNode))
@@ -144,16 +144,16 @@ public static class ScenarioContent
 
         return new VisualDragScenarioStep
         {
-            VisualDelay = node.TryGet("visualDelay", out var delay) ? NonNegative(delay) : 0f,
+            VisualDelay = node.TryGet("visualDelay", out var delay) ? delay.AsNonNegativeFloat() : 0f,
             DragIndex = drag,
             TargetIndex = target,
-            MoveTime = node.TryGet("moveTime", out var move) ? NonNegative(move) : 1f,
+            MoveTime = node.TryGet("moveTime", out var move) ? move.AsNonNegativeFloat() : 1f,
             ExtraHighlighting = extra,
             HintText = text,
         };
     }
 
-    private static int Level(ContentNode node) => AtLeast(node.Required("level"), 0);
+    private static int Level(ContentNode node) => node.Required("level").AsIntAtLeast(0);
 
     private static List<int> Ranks(ContentNode list)
     {
@@ -182,37 +182,4 @@ public static class ScenarioContent
             state[i] = 2;
         }
     }
-
-    private static float NonNegative(ContentNode node)
-    {
-        float value = node.AsFloat();
-        if (value < 0f) throw node.Fault($"must not be negative, not {Format(value)}");
-        return value;
-    }
-
-    private static float Positive(ContentNode node)
-    {
-        float value = node.AsFloat();
-        if (value <= 0f) throw node.Fault($"must be above 0, not {Format(value)}");
-        return value;
-    }
-
-    private static int AtLeast(ContentNode node, int min)
-    {
-        int value = node.AsInt();
-        if (value < min) throw node.Fault(min == 0 ? $"must not be negative, not {value}" : $"must be at least {min}, not {value}");
-        return value;
-    }
-
-    private static void RejectUnknown(ContentNode node, string[] known)
-    {
-        foreach (var name in node.Names())
-        {
-            if (Array.IndexOf(known, name) < 0)
-                throw new ContentException(node.File, node.Path.Length == 0 ? name : node.Path + "." + name,
-                    $"unknown field (expected: {string.Join(", ", known)})");
-        }
-    }
-
-    private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
 }
