@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kalmora.ScenarioSystem;
 using Kalmora.TutorialSystem;
 
