@@ -12,7 +12,7 @@ public sealed class BlockedUntilEventTests
     [Fact]
     public void A_blocked_cell_cannot_be_picked_up()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         var blocked = b.PlaceBlocked(4);
         var start = blocked.Node.Position;
 
@@ -30,7 +30,7 @@ public sealed class BlockedUntilEventTests
     [Fact]
     public void A_manual_merge_right_next_to_a_blocked_cell_bursts_it_without_score()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         var blocked = b.PlaceBlocked(3);
         var position = blocked.Node.Position;
         var target = b.F.SetRank(2, 4);
@@ -57,7 +57,7 @@ public sealed class BlockedUntilEventTests
     [Fact]
     public void A_merge_between_two_blocked_cells_frees_both_the_one_before_first()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         var before = b.PlaceBlocked(2);
         var after = b.PlaceBlocked(4);
         var beforePosition = before.Node.Position;
@@ -82,7 +82,7 @@ public sealed class BlockedUntilEventTests
     [Fact]
     public void A_combo_whose_result_lands_next_to_a_blocked_cell_frees_it()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         var blocked = b.PlaceBlocked(3);
         b.F.SetRank(1, 3);
         b.F.SetRank(2, 3);
@@ -99,7 +99,7 @@ public sealed class BlockedUntilEventTests
     [Fact]
     public void A_merge_two_cells_away_frees_nothing()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         var blocked = b.PlaceBlocked(4);
         var target = b.F.SetRank(2, 4);
         var dragged = b.F.SetRank(8, 4);
@@ -116,7 +116,7 @@ public sealed class BlockedUntilEventTests
     [Fact]
     public void Equal_cells_on_both_sides_of_a_blocked_cell_never_combine()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         var left = b.F.SetRank(2, 5);
         var blocked = b.PlaceBlocked(3);
         var right = b.F.SetRank(4, 5);
@@ -130,7 +130,7 @@ public sealed class BlockedUntilEventTests
     [Fact]
     public void A_blocked_cell_that_leaves_the_board_another_way_is_forgotten()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         var blocked = b.PlaceBlocked(5);
 
         b.F.Manager.RemoveCell(blocked);
@@ -143,7 +143,7 @@ public sealed class BlockedUntilEventTests
     [Fact]
     public void A_requested_blocked_cell_is_registered_at_once_and_enters_the_line_from_the_queue()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         Assert.True(b.F.Game.ModifierManager.TryCreate<BlockedCell, BlockedCellParameter>(b.Info, default, out var made));
 
         Assert.Equal(BlockedUntilEventModifierController.BlockedRank, made.Rank);
@@ -178,7 +178,7 @@ public sealed class BlockedUntilEventTests
     }
 
     /// <summary>The bursts this board's effect manager made after the given effect id, oldest first.</summary>
-    private static List<CellBlowEffect> Bursts(SpecialBoard b, int since)
+    private static List<CellBlowEffect> Bursts(ModifierBoard b, int since)
     {
         var found = new List<CellBlowEffect>();
         for (int id = since + 1; id <= EffectManager.LastEffectId; id++)

@@ -14,7 +14,7 @@ public sealed class TemporaryBlockTests
         new() { StartDelay = 1000f, NormalDelay = 1000f, RandomInterval = 0f, DeactivateTime = deactivateTime };
 
     /// <summary>Steps frame by frame for the given seconds and notes the game time of every frame on which a block began.</summary>
-    private static List<float> BlockTimes(SpecialBoard b, float seconds)
+    private static List<float> BlockTimes(ModifierBoard b, float seconds)
     {
         var times = new List<float>();
         int frames = (int)MathF.Ceiling(seconds / Frame);
@@ -32,7 +32,7 @@ public sealed class TemporaryBlockTests
     [Fact]
     public void Without_a_random_part_the_blocks_come_first_after_the_start_delay_then_a_normal_delay_apart_to_the_frame()
     {
-        var b = new SpecialBoard(new TemporarilyBlockedModifier { StartDelay = 6f, NormalDelay = 2f, RandomInterval = 0f, DeactivateTime = 60f });
+        var b = new ModifierBoard(new TemporarilyBlockedModifier { StartDelay = 6f, NormalDelay = 2f, RandomInterval = 0f, DeactivateTime = 60f });
         // Without a random part the first block is due exactly the start delay after the part's asset was taken.
         float accepted = b.Temporary.NextTime - 6f;
         Assert.InRange(accepted, 0f, b.Now);
@@ -48,7 +48,7 @@ public sealed class TemporaryBlockTests
     [Fact]
     public void The_random_part_adds_up_to_its_interval_to_both_delays()
     {
-        var b = new SpecialBoard(5, new TemporarilyBlockedModifier { StartDelay = 6f, NormalDelay = 1f, RandomInterval = 3f, DeactivateTime = 60f });
+        var b = new ModifierBoard(5, new TemporarilyBlockedModifier { StartDelay = 6f, NormalDelay = 1f, RandomInterval = 3f, DeactivateTime = 60f });
         float first = b.Temporary.NextTime;
         Assert.InRange(first, 6f, b.Now + 9f);
 
@@ -65,7 +65,7 @@ public sealed class TemporaryBlockTests
     [Fact]
     public void A_block_freezes_a_cell_for_its_time_showing_its_value_then_gives_back_a_new_cell_of_that_rank()
     {
-        var b = new SpecialBoard(OnRequest(3f));
+        var b = new ModifierBoard(OnRequest(3f));
         float start = b.Now;
         Assert.True(b.Temporary.SetBlockCell(b.Info));
 
@@ -98,7 +98,7 @@ public sealed class TemporaryBlockTests
     [Fact]
     public void A_merge_next_to_a_temporary_block_does_not_free_it()
     {
-        var b = new SpecialBoard(OnRequest(30f));
+        var b = new ModifierBoard(OnRequest(30f));
         Assert.True(b.Temporary.SetBlockCell(b.Info));
         var block = b.Temporary.Containers[0].DeactivatedCell;
         int index = b.IndexOf(block);
@@ -118,7 +118,7 @@ public sealed class TemporaryBlockTests
     [Fact]
     public void No_block_falls_on_the_dragged_cell_or_on_a_special_cell()
     {
-        var b = new SpecialBoard(OnRequest(30f));
+        var b = new ModifierBoard(OnRequest(30f));
         for (int i = 0; i < b.Cells.Count; i++)
             if (i is not (4 or 6)) b.PlaceBlocked(i);
         b.F.SetRank(6, 0);
@@ -141,7 +141,7 @@ public sealed class TemporaryBlockTests
     [Fact]
     public void A_block_removed_before_its_time_is_forgotten_and_its_reused_object_is_left_alone()
     {
-        var b = new SpecialBoard(OnRequest(2f));
+        var b = new ModifierBoard(OnRequest(2f));
         Assert.True(b.Temporary.SetBlockCell(b.Info));
         var first = b.Temporary.Containers[0];
         int count = b.Cells.Count;
@@ -171,7 +171,7 @@ public sealed class TemporaryBlockTests
     [Fact]
     public void A_block_off_the_line_at_its_time_is_given_back_only_once_it_stands_in_the_line()
     {
-        var b = new SpecialBoard(OnRequest(1f));
+        var b = new ModifierBoard(OnRequest(1f));
         Assert.True(b.Temporary.SetBlockCell(b.Info));
         var block = b.Temporary.Containers[0].DeactivatedCell;
         int index = b.IndexOf(block);
@@ -194,7 +194,7 @@ public sealed class TemporaryBlockTests
     [Fact]
     public void A_new_level_part_ends_the_running_blocks()
     {
-        var b = new SpecialBoard(OnRequest(30f));
+        var b = new ModifierBoard(OnRequest(30f));
         Assert.True(b.Temporary.SetBlockCell(b.Info));
 
         b.F.Game.ModifierManager.SetLevelParameters(null, null);
@@ -203,7 +203,7 @@ public sealed class TemporaryBlockTests
         Assert.False(b.Temporary.HasModifier);
     }
 
-    private static int ActiveCells(SpecialBoard b)
+    private static int ActiveCells(ModifierBoard b)
     {
         var cells = new List<Cell>();
         b.F.Scene.Root.GetComponentsInChildren(cells);

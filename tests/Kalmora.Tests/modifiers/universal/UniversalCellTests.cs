@@ -14,7 +14,7 @@ public sealed class UniversalCellTests
     [Fact]
     public void Create_puts_a_wild_cell_in_the_place_of_the_first_free_cell_of_lowest_rank_ready_to_drag()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         b.F.SetRank(3, 1);
         var lowest = b.F.SetRank(5, 0);
         b.F.SetRank(7, 0);
@@ -35,7 +35,7 @@ public sealed class UniversalCellTests
     [Fact]
     public void Create_passes_over_the_dragged_cell_and_special_cells()
     {
-        var b = new SpecialBoard(OnRequest);
+        var b = new ModifierBoard(OnRequest);
         var held = b.F.SetRank(4, 0);
         b.F.SetRank(8, 1);
         b.PlaceBlocked(2);
@@ -52,7 +52,7 @@ public sealed class UniversalCellTests
     [Fact]
     public void Create_without_a_free_ordinary_cell_leaves_the_board_as_it_was_and_keeps_nothing()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         for (int i = 0; i < b.Cells.Count; i++) b.PlaceBlocked(i);
         var before = b.Cells.ToArray();
 
@@ -78,7 +78,7 @@ public sealed class UniversalCellTests
     [InlineData(9, 10, 2048)]
     public void Dragged_onto_an_ordinary_cell_it_makes_that_cells_rank_plus_one_and_it_is_no_simple_move(int rank, int made, int score)
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         var target = b.F.SetRank(2, rank);
         b.F.SetRank(7, 0);
         Assert.True(b.Universal.Create());
@@ -98,7 +98,7 @@ public sealed class UniversalCellTests
     [Fact]
     public void An_ordinary_cell_dropped_on_it_makes_the_dropped_cells_rank_plus_one_in_its_place()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         b.F.SetRank(3, 0);
         Assert.True(b.Universal.Create());
         var wild = b.Cells[3];
@@ -117,7 +117,7 @@ public sealed class UniversalCellTests
     [Fact]
     public void Dragged_onto_a_special_cell_the_drop_is_refused()
     {
-        var b = new SpecialBoard(OnRequest);
+        var b = new ModifierBoard(OnRequest);
         var blocked = b.PlaceBlocked(2);
         b.F.SetRank(4, 0);
         b.F.SetRank(9, 0);
@@ -142,7 +142,7 @@ public sealed class UniversalCellTests
     [Fact]
     public void The_check_lets_a_wild_cell_onto_ordinary_cells_only_and_leaves_other_drags_alone()
     {
-        var b = new SpecialBoard(OnRequest);
+        var b = new ModifierBoard(OnRequest);
         var blocked = b.PlaceBlocked(2);
         b.F.SetRank(4, 0);
         b.F.SetRank(6, 0);
@@ -176,7 +176,7 @@ public sealed class UniversalCellTests
     [Fact]
     public void Two_wild_cells_side_by_side_never_combine()
     {
-        var b = new SpecialBoard();
+        var b = new ModifierBoard();
         b.F.SetRank(4, 0);
         b.F.SetRank(5, 0);
         Assert.True(b.Universal.Create());

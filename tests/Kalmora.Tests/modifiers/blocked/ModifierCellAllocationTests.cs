@@ -3,7 +3,7 @@ using Kalmora.ModifySystem.Blocked;
 
 namespace Kalmora.Tests.Modifiers.Blocking;
 
-public sealed class SpecialCellAllocationTests
+public sealed class ModifierCellAllocationTests
 {
     /// <summary>
     /// The per-frame work of the blocked and wild cells, and the questions the board asks them on
@@ -13,7 +13,7 @@ public sealed class SpecialCellAllocationTests
     [Fact]
     public void The_special_cells_per_frame_work_and_their_answers_to_the_board_allocate_nothing()
     {
-        var b = new SpecialBoard(
+        var b = new ModifierBoard(
             new BlockedUntilEventModifier { Probability = 0f },
             new TemporarilyBlockedModifier { StartDelay = 1000f, NormalDelay = 1000f, RandomInterval = 0f, DeactivateTime = 1000f });
         b.PlaceBlocked(3);
@@ -43,7 +43,7 @@ public sealed class SpecialCellAllocationTests
         Assert.Equal(0, worst);
     }
 
-    private static void Warm(SpecialBoard b, Kalmora.ModifySystem.ModifierManager manager, BlockedCell frozen, Cell wild, Cell ordinary)
+    private static void Warm(ModifierBoard b, Kalmora.ModifySystem.ModifierManager manager, BlockedCell frozen, Cell wild, Cell ordinary)
     {
         b.Blocked.UpdateProcessing(b.Info);
         b.Temporary.UpdateProcessing(b.Info);

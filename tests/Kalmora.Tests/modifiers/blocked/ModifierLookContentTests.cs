@@ -6,7 +6,7 @@ using Kalmora.Tests.Board;
 
 namespace Kalmora.Tests.Modifiers.Blocking;
 
-public sealed class SpecialLookContentTests
+public sealed class ModifierLookContentTests
 {
     private static readonly Lazy<string> shipped = new(() =>
         File.ReadAllText(Path.Combine(CellFixture.ShippedContentDirectory, CellContent.FileName)));

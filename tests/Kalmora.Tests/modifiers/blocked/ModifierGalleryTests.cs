@@ -8,7 +8,7 @@ using Kalmora.Tests.Platform;
 
 namespace Kalmora.Tests.Modifiers.Blocking;
 
-public sealed class SpecialGalleryTests
+public sealed class ModifierGalleryTests
 {
     [Fact]
     public void The_cell_gallery_shows_a_blocked_cell_a_frozen_16_and_the_wild_cell_inside_the_canvas()

@@ -11,11 +11,11 @@ namespace Kalmora.Tests.Modifiers.Blocking;
 /// The real game scene on a standing line of the test route (ranks 10, 11, 12, ... with no two
 /// neighbours equal), with the level part's special-cell assets as given, settled and ready to play.
 /// </summary>
-internal sealed class SpecialBoard
+internal sealed class ModifierBoard
 {
-    public SpecialBoard(params LevelModifier[] modifiers) : this(1, modifiers) { }
+    public ModifierBoard(params LevelModifier[] modifiers) : this(1, modifiers) { }
 
-    public SpecialBoard(int seed, params LevelModifier[] modifiers)
+    public ModifierBoard(int seed, params LevelModifier[] modifiers)
     {
         var part = new SingleLevelSetting
         {
