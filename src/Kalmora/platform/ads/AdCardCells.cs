@@ -51,7 +51,7 @@ public sealed class AdCardCells
 
     internal static AdCardCells Create(Node parent, Sprite face, Sprite disc)
     {
-        var ring = AdVideoPanelLook.AddImage(parent, "Ring", new Vector2(Spacing, 0f), new Vector2(CellSide, CellSide), disc, Color.White);
+        var ring = SceneKit.AddImage(parent, "Ring", new Vector2(Spacing, 0f), new Vector2(CellSide, CellSide), disc, Color.White);
         ring.RaycastTarget = false;
         var right = AddCell(parent, "Twin", Spacing, face);
         var left = AddCell(parent, "Dragged", -Spacing, face);
@@ -62,9 +62,9 @@ public sealed class AdCardCells
 
     private static Image AddCell(Node parent, string name, float x, Sprite face)
     {
-        var image = AdVideoPanelLook.AddImage(parent, name, new Vector2(x, 0f), new Vector2(CellSide, CellSide), face, Faces[0]);
+        var image = SceneKit.AddImage(parent, name, new Vector2(x, 0f), new Vector2(CellSide, CellSide), face, Faces[0]);
         image.RaycastTarget = false;
-        var value = AdVideoPanelLook.AddText(image.Node, "Value", Vector2.Zero, new Vector2(CellSide * 0.86f, CellSide * 0.7f), "", 96f, DarkValue);
+        var value = SceneKit.AddFittedText(image.Node, "Value", Vector2.Zero, new Vector2(CellSide * 0.86f, CellSide * 0.7f), "", 96f, DarkValue);
         value.RaycastTarget = false;
         return image;
     }

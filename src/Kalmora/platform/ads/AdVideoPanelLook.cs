@@ -67,24 +67,24 @@ public sealed class AdVideoPanelLook
         var backdropImage = backdrop.AddComponent<Image>();
         backdropImage.Color = BackdropColor;
 
-        var card = AddImage(root, "Card", new Vector2(0f, 20f), new Vector2(880f, 1240f), rounded, CardColor);
+        var card = SceneKit.AddImage(root, "Card", new Vector2(0f, 20f), new Vector2(880f, 1240f), rounded, CardColor);
         var cardButton = card.Node.AddComponent<Button>();
-        var badge = AddImage(card.Node, "Badge", new Vector2(-340f, 560f), new Vector2(120f, 60f), pill, AccentColor);
-        AddText(badge.Node, "Label", Vector2.Zero, new Vector2(110f, 56f), "Ad", 38f, BadgeTextColor);
-        AddText(card.Node, "Title", new Vector2(0f, 400f), new Vector2(800f, 180f), Title, 150f, TitleColor);
+        var badge = SceneKit.AddImage(card.Node, "Badge", new Vector2(-340f, 560f), new Vector2(120f, 60f), pill, AccentColor);
+        SceneKit.AddFittedText(badge.Node, "Label", Vector2.Zero, new Vector2(110f, 56f), "Ad", 38f, BadgeTextColor);
+        SceneKit.AddFittedText(card.Node, "Title", new Vector2(0f, 400f), new Vector2(800f, 180f), Title, 150f, TitleColor);
 
         var cellsNode = card.Node.CreateChild("Cells");
         cellsNode.AnchoredPosition = new Vector2(0f, 90f);
         cellsNode.SizeDelta = new Vector2(760f, 300f);
         var cells = AdCardCells.Create(cellsNode, rounded, disc);
 
-        AddText(card.Node, "Tagline", new Vector2(0f, -170f), new Vector2(800f, 150f), Tagline, 50f, MutedColor);
-        var countdown = AddText(card.Node, "Countdown", new Vector2(0f, -350f), new Vector2(800f, 90f), "", 64f, AccentColor);
-        AddImage(card.Node, "Track", new Vector2(0f, -450f), new Vector2(BarWidth, BarHeight), pill, TrackColor).RaycastTarget = false;
-        var fill = AddImage(card.Node, "Fill", new Vector2(-BarWidth * 0.5f, -450f), new Vector2(BarHeight, BarHeight), pill, AccentColor);
+        SceneKit.AddFittedText(card.Node, "Tagline", new Vector2(0f, -170f), new Vector2(800f, 150f), Tagline, 50f, MutedColor);
+        var countdown = SceneKit.AddFittedText(card.Node, "Countdown", new Vector2(0f, -350f), new Vector2(800f, 90f), "", 64f, AccentColor);
+        SceneKit.AddImage(card.Node, "Track", new Vector2(0f, -450f), new Vector2(BarWidth, BarHeight), pill, TrackColor).RaycastTarget = false;
+        var fill = SceneKit.AddImage(card.Node, "Fill", new Vector2(-BarWidth * 0.5f, -450f), new Vector2(BarHeight, BarHeight), pill, AccentColor);
         fill.RaycastTarget = false;
         fill.Node.Pivot = new Vector2(0f, 0.5f);
-        var footer = AddText(card.Node, "Footer", new Vector2(0f, -550f), new Vector2(800f, 60f), FooterText, 36f, MutedColor);
+        var footer = SceneKit.AddFittedText(card.Node, "Footer", new Vector2(0f, -550f), new Vector2(800f, 60f), FooterText, 36f, MutedColor);
         footer.Node.SetActive(false);
 
         var close = root.CreateChild("Close");
@@ -96,7 +96,7 @@ public sealed class AdVideoPanelLook
         closeFace.Color = CloseColor;
         var closeButton = close.AddComponent<Button>();
         closeButton.TargetGraphic = closeFace;
-        AddText(close, "Label", new Vector2(0f, 4f), new Vector2(110f, 110f), "\u00D7", 96f, CardColor);
+        SceneKit.AddFittedText(close, "Label", new Vector2(0f, 4f), new Vector2(110f, 110f), "\u00D7", 96f, CardColor);
 
         var panel = root.AddComponent<AdVideoPanel>();
         panel.Look = new AdVideoPanelLook
@@ -115,30 +115,5 @@ public sealed class AdVideoPanelLook
         cardButton.OnClick.AddListener(panel.CardClicked);
         root.SetActive(false);
         return panel;
-    }
-
-    internal static Image AddImage(Node parent, string name, Vector2 position, Vector2 size, Sprite? sprite, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var image = node.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = sprite == null ? ImageType.Simple : ImageType.Sliced;
-        image.Color = color;
-        return image;
-    }
-
-    internal static Text AddText(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
-    {
-        var node = parent.CreateChild(name);
-        node.AnchoredPosition = position;
-        node.SizeDelta = size;
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.ShrinkToFit = true;
-        return text;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kalmora.Platform;
 
-namespace Kalmora;
+namespace Kalmora.Platform;
 
 /// <summary>Small builders the scene compositions share: a text or an image as a new child node.</summary>
 internal static class SceneKit
