@@ -5,7 +5,7 @@ using Kalmora.RuleSystem;
 namespace Kalmora.PanelSystem;
 
 /// <summary>The level card over the menu: the level's number, play (starts the game) and close (back to the menu).</summary>
-public sealed class LevelPanel : AnimatedPanel
+public sealed class LevelPanel : CardPanel
 {
     [Authored] private Text? levelLabel;
     [Authored] private Button? playButton;
@@ -47,25 +47,6 @@ public sealed class LevelPanel : AnimatedPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        CardInput.Allow(this, true);
         if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
-    }
-
-    protected override void BeginHideProcess()
-    {
-        base.BeginHideProcess();
-        CardInput.Allow(this, false);
-    }
-
-    protected override void InstantlyShow()
-    {
-        base.InstantlyShow();
-        CardInput.Allow(this, true);
-    }
-
-    protected override void InstantlyHide()
-    {
-        base.InstantlyHide();
-        CardInput.Allow(this, false);
     }
 }

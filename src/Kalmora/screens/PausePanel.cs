@@ -4,7 +4,7 @@ using Kalmora.RuleSystem;
 namespace Kalmora.PanelSystem;
 
 /// <summary>The pause card over the game: play resumes the game, menu leaves it for the menu.</summary>
-public sealed class PausePanel : AnimatedPanel
+public sealed class PausePanel : CardPanel
 {
     [Authored] private Button? playButton;
     [Authored] private Button? menuButton;
@@ -37,29 +37,5 @@ public sealed class PausePanel : AnimatedPanel
     {
         playButton?.OnClick.RemoveListener(playHandler);
         menuButton?.OnClick.RemoveListener(menuHandler);
-    }
-
-    protected override void BeginShowProcess()
-    {
-        base.BeginShowProcess();
-        CardInput.Allow(this, true);
-    }
-
-    protected override void BeginHideProcess()
-    {
-        base.BeginHideProcess();
-        CardInput.Allow(this, false);
-    }
-
-    protected override void InstantlyShow()
-    {
-        base.InstantlyShow();
-        CardInput.Allow(this, true);
-    }
-
-    protected override void InstantlyHide()
-    {
-        base.InstantlyHide();
-        CardInput.Allow(this, false);
     }
 }

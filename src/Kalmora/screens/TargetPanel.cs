@@ -8,7 +8,7 @@ namespace Kalmora.PanelSystem;
 /// goes back to the game by itself, or at once with its close button. The game is paused from the
 /// moment it begins to show and runs again the moment it is completely hidden.
 /// </summary>
-public sealed class TargetPanel : AnimatedPanel
+public sealed class TargetPanel : CardPanel
 {
     [Authored] private float showTime = 2f;
     [Authored] private Text? levelLabel;
@@ -40,7 +40,6 @@ public sealed class TargetPanel : AnimatedPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        CardInput.Allow(this, true);
         if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
         timer = showTime;
         Clock.TimeScale = 0f;
@@ -52,23 +51,10 @@ public sealed class TargetPanel : AnimatedPanel
         if (timer < 0f) SetNext(PanelType.Game, PanelTransitionType.Parallel);
     }
 
-    protected override void BeginHideProcess()
-    {
-        base.BeginHideProcess();
-        CardInput.Allow(this, false);
-    }
-
-    protected override void InstantlyShow()
-    {
-        base.InstantlyShow();
-        CardInput.Allow(this, true);
-    }
-
     /// <summary>Runs at the end of every hide: play resumes whether the card timed out or was closed.</summary>
     protected override void InstantlyHide()
     {
         base.InstantlyHide();
-        CardInput.Allow(this, false);
         Clock.TimeScale = 1f;
     }
 }
