@@ -203,7 +203,9 @@ public sealed class Scene
     private void RunFrameHooks(int count)
     {
         if (frameSnapshot.Length < count) frameSnapshot = new Component[Math.Max(count, frameSnapshot.Length * 2)];
-        frameComponents.CopyTo(frameSnapshot);
+        // Only the components that were there when the frame began: starts and input handlers earlier
+        // in this frame may have added more, which run from the next frame on.
+        frameComponents.CopyTo(0, frameSnapshot, 0, count);
         for (int i = 0; i < count; i++)
         {
             var component = frameSnapshot[i];

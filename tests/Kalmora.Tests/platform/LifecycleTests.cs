@@ -286,4 +286,26 @@ public sealed class LifecycleTests
 
         Assert.True(watcher.ChildActiveWhenEnabled);
     }
+
+    [Theory]
+    [InlineData(64)]
+    [InlineData(128)]
+    public void A_component_made_by_a_start_in_a_frame_that_fills_the_frame_list_runs_from_the_next_frame(int componentsAtFrameStart)
+    {
+        for (int i = 0; i < componentsAtFrameStart - 1; i++) scene.CreateNode("n" + i).AddComponent<Probe>();
+        scene.Load();
+        Step();
+        Probe? made = null;
+        var maker = scene.CreateNode("maker").AddComponent<Probe>();
+        maker.WhenStarted = _ => made = scene.CreateNode("made").AddComponent<Probe>();
+
+        Step();
+        Assert.NotNull(made);
+        Assert.Equal(1, maker.Frames);
+        Assert.Equal(0, made.Frames);
+
+        Step();
+        Assert.Equal(2, maker.Frames);
+        Assert.Equal(1, made.Frames);
+    }
 }
