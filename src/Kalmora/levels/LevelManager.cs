@@ -11,6 +11,9 @@ public sealed class LevelManager : Component
 {
     public const string SaveKey = "Level";
 
+    /// <summary>The highest level index: the level after it is itself, and its number (index + 1) still fits an int.</summary>
+    public const int LastLevel = int.MaxValue - 1;
+
     [Authored] private ISettingsStore? settingsStore;
 
     // Below 0: the store has not been read yet.
@@ -25,11 +28,14 @@ public sealed class LevelManager : Component
         {
             // A negative number in the store (an edited or damaged file) would be no level at all;
             // it reads as the default, the first level, and stays in the store until the next write.
-            if (_currentLevel < 0) _currentLevel = Math.Max(0, Store.GetInt(SaveKey, 0));
+            if (_currentLevel < 0) _currentLevel = Math.Clamp(Store.GetInt(SaveKey, 0), 0, LastLevel);
             return _currentLevel;
         }
         set
         {
+            // Saturates: one more than the last level would wrap round to a negative index, read
+            // back as the first level.
+            value = Math.Clamp(value, 0, LastLevel);
             _currentLevel = value;
             Store.SetInt(SaveKey, value);
             Store.Save();
@@ -37,7 +43,7 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>Moves on to the level after the current one.</summary>
-    public void Next() => CurrentLevel = CurrentLevel + 1;
+    public void Next() => CurrentLevel = CurrentLevel < LastLevel ? CurrentLevel + 1 : LastLevel;
 
     private ISettingsStore Store =>
         settingsStore ?? throw new InvalidOperationException("The level manager has no settings store to keep the level in.");

@@ -261,7 +261,7 @@ public sealed class GameManager : Component
             return;
         }
         CurrentState = GameState.Victory;
-        Levels.CurrentLevel = Levels.CurrentLevel + 1;
+        Levels.Next();
         delayTimer = resultDelay;
     }
 

@@ -95,6 +95,33 @@ public sealed class LevelManagerTests
         Assert.Single(store.Calls, "read Level");
     }
 
+    [Theory]
+    [InlineData(LevelManager.LastLevel - 1, LevelManager.LastLevel)]
+    [InlineData(LevelManager.LastLevel, LevelManager.LastLevel)]
+    [InlineData(int.MaxValue, LevelManager.LastLevel)]
+    public void TheLevelIndexSaturatesAtTheLastLevelInsteadOfWrappingRoundToTheFirst(int stored, int afterNext)
+    {
+        var (manager, store) = Create(stored);
+
+        manager.Next();
+
+        Assert.Equal(afterNext, manager.CurrentLevel);
+        Assert.Equal(afterNext, store.GetInt(LevelManager.SaveKey));
+        // Its number on the screens (index + 1) still fits an int.
+        Assert.True(manager.CurrentLevel + 1 > 0);
+    }
+
+    [Fact]
+    public void SettingAnIndexBeyondTheLastLevelStoresTheLastLevel()
+    {
+        var (manager, store) = Create();
+
+        manager.CurrentLevel = int.MaxValue;
+
+        Assert.Equal(LevelManager.LastLevel, manager.CurrentLevel);
+        Assert.Equal(LevelManager.LastLevel, store.GetInt(LevelManager.SaveKey));
+    }
+
     [Fact]
     public void ThePlayerReachesTheSameLevelAfterARestart()
     {
