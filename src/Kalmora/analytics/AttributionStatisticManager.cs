@@ -51,7 +51,6 @@ public sealed partial class AttributionStatisticManager : Component
 
     private readonly Action openApp;
     private float _inGameTime;
-    private float storedInGameTime = float.NaN;
 
     public AttributionStatisticManager() => openApp = OpenApp;
 
@@ -126,44 +125,27 @@ public sealed partial class AttributionStatisticManager : Component
     }
 
     /// <summary>Sets the play time counted from the stored total. Nothing in the game calls it.</summary>
-    public void LoadInGameTimeAndLvlChecker()
-    {
-        _inGameTime = Store.GetFloat(UptimeTimeKey, 0f);
-        storedInGameTime = _inGameTime;
-    }
+    public void LoadInGameTimeAndLvlChecker() => _inGameTime = Store.GetFloat(UptimeTimeKey, 0f);
 
-    /// <summary>Counts play time (scaled, so a paused game does not count) and sends the next play-time milestone.</summary>
+    /// <summary>
+    /// Counts play time (scaled, so a paused game does not count), sends the next play-time
+    /// milestone and writes the play time to the store every frame; the store keeps floats unboxed,
+    /// so the write allocates nothing. Writing a key is not saving the file: the milestone saves.
+    /// </summary>
     public void AfUptime()
     {
         var store = Store;
         int index = store.GetInt(UptimeKey);
         if (index < 0 || index >= UptimeArray.Length) return;
         _inGameTime += Clock.DeltaTime;
-        if (_inGameTime < UptimeArray[index] * 60f) return;
-        Send(UptimeMessage, UptimeArray[index]);
-        store.SetInt(UptimeKey, index + 1);
-        StorePlayTime();
-        store.Save();
-    }
-
-    // The settings store keeps a float as an object, so writing it every frame would allocate
-    // every frame of play. The play time is written at each milestone, when the game goes to the
-    // background (saved then) and when the component goes away: the points at which it is saved
-    // or could be read.
-    protected internal override void OnApplicationPaused(bool paused)
-    {
-        if (!paused || !StorePlayTime()) return;
-        Store.Save();
-    }
-
-    protected internal override void OnDisabled() => StorePlayTime();
-
-    private bool StorePlayTime()
-    {
-        if (_inGameTime == storedInGameTime) return false;
-        storedInGameTime = _inGameTime;
-        Store.SetFloat(UptimeTimeKey, _inGameTime);
-        return true;
+        bool milestone = _inGameTime >= UptimeArray[index] * 60f;
+        if (milestone)
+        {
+            Send(UptimeMessage, UptimeArray[index]);
+            store.SetInt(UptimeKey, index + 1);
+        }
+        store.SetFloat(UptimeTimeKey, _inGameTime);
+        if (milestone) store.Save();
     }
 
     // Reads index i and count c; when list[i] is the next count, sends the milestone and moves the

@@ -21,7 +21,7 @@ internal sealed class RecordingAttributionSdk : IAttributionSdk
 /// </summary>
 internal sealed class Launch
 {
-    public Launch(MemorySettingsStore store, DateTime utcNow)
+    public Launch(ISettingsStore store, DateTime utcNow)
     {
         Scene = TestScene.Create(out var log);
         Log = log;

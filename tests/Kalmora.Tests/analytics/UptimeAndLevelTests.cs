@@ -26,25 +26,34 @@ public sealed class UptimeAndLevelTests
         Assert.InRange(store.GetFloat("AfUptimeTime"), 299.9f, 300.1f);
     }
 
-    [Fact]
-    public void Play_time_reaches_the_store_when_the_game_goes_to_the_background_and_counting_allocates_nothing()
+    public static TheoryData<string> Stores => new() { "memory", "json" };
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Play_time_is_written_to_the_store_every_frame_without_a_save_and_without_allocating(string kind)
     {
-        var store = new MemorySettingsStore();
+        using var folder = new Kalmora.Tests.Platform.Settings.TempFolder();
+        ISettingsStore store = kind == "memory"
+            ? new MemorySettingsStore()
+            : new JsonSettingsStore(folder.File("settings.json"), new Kalmora.Tests.Platform.Settings.RecordingLog());
         var launch = new Launch(store, Day0);
         launch.Seconds(2f);
+        var written = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            launch.Step();
+            written.Add(store.GetFloat("AfUptimeTime", -1f));
+        }
+        Assert.Equal(3, written.Distinct().Count());
+        Assert.Equal(launch.Manager.InGameTime, written[^1]);
+        int saves = (store as MemorySettingsStore)?.SaveCount ?? 0;
+        byte[]? file = store is JsonSettingsStore json ? File.ReadAllBytes(json.FilePath) : null;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        launch.Seconds(2f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        int saves = store.SaveCount;
-        launch.Scene.NotifyApplicationPaused(true);
-
-        Assert.Equal(0, allocated);
-        Assert.InRange(store.GetFloat("AfUptimeTime"), 3.99f, 4.01f);
-        Assert.Equal(saves + 1, store.SaveCount);
-        launch.Scene.NotifyApplicationPaused(false);
-        launch.Scene.NotifyApplicationPaused(true);
-        Assert.Equal(saves + 1, store.SaveCount);
+        Assert.Equal(0, AllocationProbe.Fewest(() => launch.Seconds(1f)));
+        Assert.Equal(launch.Manager.InGameTime, store.GetFloat("AfUptimeTime"));
+        // Writing the key is not saving it.
+        if (store is MemorySettingsStore memory) Assert.Equal(saves, memory.SaveCount);
+        else Assert.Equal(file, File.ReadAllBytes(((JsonSettingsStore)store).FilePath));
     }
 
     [Fact]
