@@ -52,7 +52,15 @@ public class BoardFrameBenchmark
         return board.Game.CellManager.Info.Cells.Count;
     }
 
-    [GlobalCleanup]
+    /// <summary>After the game's frames: the board played on through them, cells held and moves made.</summary>
+    [GlobalCleanup(Target = nameof(GameFrame))]
+    public void CheckPlayed()
+    {
+        Console.WriteLine("// " + board.Describe());
+        board.CheckStillPlaying(movesWanted: true);
+    }
+
+    [GlobalCleanup(Target = nameof(PlainLoop))]
     public void Report() => Console.WriteLine("// " + board.Describe());
 
     /// <summary>Moves a point along the polyline, starting over at the first point past the last.</summary>

@@ -49,6 +49,9 @@ public class DrawFrameBenchmark
         renderer = new NodeRenderer(text!, shaders!);
         board = new BoardFixture(100, scene => SceneShaders.Use(scene, shaders!));
         board.Scene.Camera.SetScreenSize(new Vector2(WindowWidth, WindowHeight));
+        var list = new DrawList();
+        list.Build(board.Scene.Root);
+        PlayCheck.ThrowIfBoardNotDrawn(board.Game, list);
         straight = StraightFrame.Record(board.Scene, text!.Font);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);

@@ -23,6 +23,7 @@ public class DrawPreparationBenchmark
     {
         board = new BoardFixture(100);
         drawList.Build(board.Scene.Root);
+        PlayCheck.ThrowIfBoardNotDrawn(board.Game, drawList);
         matrices = new Matrix4x4[drawList.Count];
         for (int i = 0; i < drawList.Count; i++) matrices[i] = NodeTransform.ToScreen(drawList[i].Graphic.Node, board.Scene.Camera);
     }

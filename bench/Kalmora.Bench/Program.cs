@@ -13,4 +13,10 @@ if (args.Length == 1 && args[0] == StartupBenchmark.EmptyWindowArgument)
     StartupBenchmark.OpenEmptyWindow();
     return;
 }
+// "--validate" sets every board benchmark up once and checks that it measures play, timing nothing.
+if (args.Length == 1 && args[0] == Validation.Argument)
+{
+    Validation.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(SceneStepBenchmark).Assembly).Run(args);
