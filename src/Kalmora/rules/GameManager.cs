@@ -219,10 +219,13 @@ public sealed class GameManager : Component
 
     // ---- the board's reports ------------------------------------------------------------------
 
-    /// <summary>The move limit is spent and the board has settled (a win on the last move has already been decided and stays a win).</summary>
+    /// <summary>
+    /// The move limit is spent and the board has settled. A win on the last move stays a win: a
+    /// goal cell built with it has started its finishing sequence, in which spent moves decide nothing.
+    /// </summary>
     public void MovesAreOverHandler()
     {
-        if (IsDecided) return;
+        if (IsDecided || IsFinishing) return;
         if (secondChance) SetPreDefeat();
         else SetDefeat();
     }
@@ -230,10 +233,12 @@ public sealed class GameManager : Component
     /// <summary>
     /// Whether the line may finish: with the second chance left the second-chance screen opens
     /// instead and the line is held. Once the game is decided the line may stop at the finish; a
-    /// won game is not lost by it.
+    /// won game is not lost by it. While a goal's finishing sequence plays the line is held until
+    /// the sequence pushes it off.
     /// </summary>
     public bool CheckCompletionConditions()
     {
+        if (IsFinishing) return false;
         if (IsDecided || !secondChance) return true;
         SetPreDefeat();
         return false;
@@ -321,6 +326,9 @@ public sealed class GameManager : Component
     // ---- helpers ------------------------------------------------------------------------------
 
     private bool IsDecided => _currentState is GameState.Victory or GameState.Defeat;
+
+    // A goal cell has been built and its sequence runs: the part is won once it ends.
+    private bool IsFinishing => victoryConditionManager != null && victoryConditionManager.IsFinishing;
 
     private int Progress => cellGenerator?.MaxAvailableRank ?? 0;
 

@@ -52,6 +52,7 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
     private Vector3 selectPosition;
     private Vector3 beginCellPosition;
     private int starsEffectId = -1;
+    private int tailEffectId = -1;
 
     public AnimationCurve SelectAngleCurve { get => selectAngleCurve; set => selectAngleCurve = value; }
     public AnimationCurve SelectScaleCurve { get => selectScaleCurve; set => selectScaleCurve = value; }
@@ -69,6 +70,9 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
     public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
 
     public RankVictoryState State => state;
+
+    /// <summary>A cell of the goal rank was built: from then on the part is won once the sequence has run.</summary>
+    public override bool IsFinishing => state is not (RankVictoryState.None or RankVictoryState.Processing);
 
     /// <summary>The winning cell while it is animated.</summary>
     public Cell? DesiredCell => desiredCell;
@@ -108,10 +112,15 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         }
     }
 
+    /// <summary>Ends the goal; a finishing sequence cut short (the player left for the menu) gives back the winning cell and its effects.</summary>
     public override void EndProcessing()
     {
         base.EndProcessing();
         state = RankVictoryState.None;
+        RemoveSequenceEffect(ref starsEffectId);
+        RemoveSequenceEffect(ref tailEffectId);
+        if (desiredCell != null) cellGenerator!.Remove(desiredCell);
+        desiredCell = null;
     }
 
     protected override void BeginProcessing(RankVictoryCondition condition) => state = RankVictoryState.Processing;
@@ -214,7 +223,7 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         beginCellPosition = desiredCell!.Node.Position;
         beginVictoryProcessTime = Clock.Time;
         state = RankVictoryState.VictoryProcessMove;
-        effectManager?.CreateUI(EffectType.StartTail, desiredCell.Node);
+        tailEffectId = effectManager?.CreateUI(EffectType.StartTail, desiredCell.Node) ?? -1;
     }
 
     private void FlightPhase()
@@ -238,8 +247,9 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         }
         if (LastCondition != null) RemoveFinishCell(LastCondition);
         cellGenerator!.Remove(cell);
-        if (starsEffectId >= 0) effectManager?.Remove(starsEffectId);
-        starsEffectId = -1;
+        RemoveSequenceEffect(ref starsEffectId);
+        // The tail fades out by itself.
+        tailEffectId = -1;
         cellManager!.PushForward();
         desiredCell = null;
     }
@@ -280,6 +290,12 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
     {
         pendingFinishCells.Remove(goal);
         if (finishedCells.Remove(goal, out var cell)) cellGenerator!.Remove(cell);
+    }
+
+    private void RemoveSequenceEffect(ref int id)
+    {
+        if (id >= 0) effectManager?.Remove(id);
+        id = -1;
     }
 
     private float RouteCellSize => cellManager?.Info.CurrentRoute?.CellSize ?? 0f;

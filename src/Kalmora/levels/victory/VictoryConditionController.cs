@@ -16,6 +16,9 @@ public abstract class VictoryConditionController : Component
 
     public abstract void EndProcessing();
 
+    /// <summary>The goal is met and its finishing sequence is playing; the part is won once it ends, whatever else happens meanwhile.</summary>
+    public virtual bool IsFinishing => false;
+
     public abstract void AddTotalVisual(IReadOnlyList<ILevelSetting> levelSettings, IReadOnlyList<ProgressIndicator> progressIndicators);
 
     public abstract void CompleteTotalVisual(ILevelSetting levelSetting, IReadOnlyList<ProgressIndicator> progressIndicators, bool value);

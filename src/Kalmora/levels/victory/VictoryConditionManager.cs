@@ -29,6 +29,9 @@ public sealed class VictoryConditionManager : Component
 
     public VictoryConditionController? CurrentController => currentController;
 
+    /// <summary>The current goal is met and its finishing sequence is playing.</summary>
+    public bool IsFinishing => hasController && currentController!.IsFinishing;
+
     /// <summary>The last answer of the current controller.</summary>
     public bool Victory
     {
