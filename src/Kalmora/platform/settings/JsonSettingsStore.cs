@@ -61,21 +61,50 @@ public sealed partial class JsonSettingsStore : ISettingsStore
     internal Func<string, Stream> CreateTempFile { get; set; } =
         path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
-    public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        // The default is boxed for the message only when there is damage to report.
+        if (unread.Count > 0 && DamagedFileValue(key, StoredType.Int) is { } damaged) ReportDamage(key, damaged, StoredType.Int, defaultValue);
+        return values.GetInt(key, defaultValue);
+    }
 
-    public void SetInt(string key, int value) => values.SetInt(key, value);
+    public void SetInt(string key, int value)
+    {
+        values.SetInt(key, value);
+        Written(key);
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) => values.GetFloat(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (unread.Count > 0 && DamagedFileValue(key, StoredType.Float) is { } damaged) ReportDamage(key, damaged, StoredType.Float, defaultValue);
+        return values.GetFloat(key, defaultValue);
+    }
 
-    public void SetFloat(string key, float value) => values.SetFloat(key, value);
+    public void SetFloat(string key, float value)
+    {
+        values.SetFloat(key, value);
+        Written(key);
+    }
 
-    public string GetString(string key, string defaultValue = "") => values.GetString(key, defaultValue);
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (unread.Count > 0 && DamagedFileValue(key, StoredType.String) is { } damaged) ReportDamage(key, damaged, StoredType.String, defaultValue);
+        return values.GetString(key, defaultValue);
+    }
 
-    public void SetString(string key, string value) => values.SetString(key, value);
+    public void SetString(string key, string value)
+    {
+        values.SetString(key, value);
+        Written(key);
+    }
 
     public bool HasKey(string key) => values.HasKey(key);
 
-    public void DeleteKey(string key) => values.DeleteKey(key);
+    public void DeleteKey(string key)
+    {
+        values.DeleteKey(key);
+        Written(key);
+    }
 
     /// <summary>
     /// Writes every value to the file. A failure (a read-only folder, a full disk) leaves the file as
@@ -158,15 +187,24 @@ public sealed partial class JsonSettingsStore : ISettingsStore
                 case float f: values.SetFloat(key, f); break;
                 case string s: values.SetString(key, s); break;
             }
+            unread.Add(key, value);
         }
+        if (unread.Count > 0) loadedBytes = bytes;
     }
 
-    private void MoveAside(string fault)
+    /// <summary>A free name beside the file for a copy of it that is kept: <c>settings.json.corrupt-{time}</c>, numbered when taken.</summary>
+    private string AsidePath()
     {
         var stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var basePath = $"{FilePath}.corrupt-{stamp}";
         var target = basePath;
         for (var n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{basePath}-{n}";
+        return target;
+    }
+
+    private void MoveAside(string fault)
+    {
+        var target = AsidePath();
 
         try
         {
