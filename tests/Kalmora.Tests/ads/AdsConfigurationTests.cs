@@ -151,4 +151,30 @@ public sealed class AdsConfigurationTests
         foreach (var file in Directory.GetFiles(f.DataDir, "*.jsonl"))
             Assert.DoesNotContain(GoodKey, File.ReadAllText(file));
     }
+
+    [Fact]
+    public void No_text_form_of_the_settings_shows_the_key()
+    {
+        var config = new AdsConfiguration { SdkKey = GoodKey, RewardedAdUnitId = "rv-unit", LoadFailurePercent = 35f };
+
+        string[] forms =
+        [
+            config.ToString(), $"{config}", string.Join(";", new object[] { config }),
+            new { Ads = config }.ToString()!, System.Text.Json.JsonSerializer.Serialize(config),
+        ];
+
+        foreach (string text in forms)
+        {
+            Assert.DoesNotContain(GoodKey[..12], text);
+            Assert.DoesNotContain(GoodKey[^12..], text);
+        }
+        // The rest stays readable, and whether a key is set still shows.
+        Assert.Contains("rv-unit", forms[0]);
+        Assert.Contains("LoadFailurePercent = 35", forms[0]);
+        Assert.Contains("SdkKey = (set, hidden)", forms[0]);
+        Assert.Contains("SdkKey = (none)", new AdsConfiguration().ToString());
+        Assert.Contains("\"RewardedAdUnitId\":\"rv-unit\"", forms[4]);
+        // Two settings that differ only in their key are still different settings.
+        Assert.NotEqual(config, config with { SdkKey = "" });
+    }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Json.Serialization;
 using Kalmora.Content;
 
 namespace Kalmora.Platform;
@@ -27,7 +29,8 @@ public sealed record AdsConfiguration
     public const float DefaultMaxLoadSeconds = 2f;
     public const float DefaultVideoSeconds = 5f;
 
-    /// <summary>The SDK key; empty when none is configured.</summary>
+    /// <summary>The SDK key; empty when none is configured. No text form of the settings shows it.</summary>
+    [JsonIgnore]
     public string SdkKey { get; init; } = "";
 
     /// <summary>Unit ids; null keeps the provider's own defaults.</summary>
@@ -44,6 +47,19 @@ public sealed record AdsConfiguration
 
     /// <summary>Length of the desktop service's "video", in real seconds.</summary>
     public float VideoSeconds { get; init; } = DefaultVideoSeconds;
+
+    /// <summary>What <see cref="ToString"/> shows in place of a key that is set.</summary>
+    public const string HiddenKey = "(set, hidden)";
+
+    // The record's generated text form would print the key; this one says only whether there is one.
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append(CultureInfo.InvariantCulture,
+            $"SdkKey = {(SdkKey.Length == 0 ? "(none)" : HiddenKey)}, BannerAdUnitId = {BannerAdUnitId}, InterstitialAdUnitId = {InterstitialAdUnitId}, ");
+        builder.Append(CultureInfo.InvariantCulture,
+            $"RewardedAdUnitId = {RewardedAdUnitId}, LoadFailurePercent = {LoadFailurePercent}, MinLoadSeconds = {MinLoadSeconds}, MaxLoadSeconds = {MaxLoadSeconds}, VideoSeconds = {VideoSeconds}");
+        return true;
+    }
 
     /// <summary>True for 86 characters of letters, digits, '-' and '_'.</summary>
     public static bool IsWellFormedKey(string key)
