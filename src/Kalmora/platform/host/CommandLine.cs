@@ -237,12 +237,19 @@ public static class CommandLine
         int comma = value.IndexOf(',');
         if (colon <= 0 || comma <= colon + 1) return false;
         if (!int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
-        if (!float.TryParse(value.AsSpan(colon + 1, comma - colon - 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float x)) return false;
-        if (!float.TryParse(value.AsSpan(comma + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float y)) return false;
+        if (!TryParseFinite(value.AsSpan(colon + 1, comma - colon - 1), out float x)) return false;
+        if (!TryParseFinite(value.AsSpan(comma + 1), out float y)) return false;
         if (x > Canvas.ReferenceSize.X || y > Canvas.ReferenceSize.Y) return false;
         click = new ScriptedClick(frame, new System.Numerics.Vector2(x, y));
         return true;
     }
+
+    /// <summary>
+    /// A plain decimal number such as 540 or 12.5. The number parser also takes "NaN" and "Infinity"
+    /// (and makes infinity of a number too long for a float), which no option can use.
+    /// </summary>
+    internal static bool TryParseFinite(ReadOnlySpan<char> text, out float number) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out number) && float.IsFinite(number);
 
     private static bool TryParseWindow(string value, out int width, out int height)
     {

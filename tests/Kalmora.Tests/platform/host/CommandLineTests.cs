@@ -81,6 +81,11 @@ public sealed class CommandLineTests
         { "--autoplay --games 0", "--games expects a whole number of at least 1, got '0'" },
         { "--autoplay=yes", "--autoplay takes no value" },
         { "--autoplay --demo ads", "--autoplay plays the game; it cannot be used with --demo" },
+        { "--click 10:NaN,NaN", "--click expects FRAME:X,Y" },
+        { "--click 10:nan,500", "--click expects FRAME:X,Y" },
+        { "--click 10:-Infinity,500", "--click expects FRAME:X,Y" },
+        { "--click 10:500,Infinity", "--click expects FRAME:X,Y" },
+        { "--click 10:500," + new string('9', 40), "--click expects FRAME:X,Y" },
     };
 
     [Theory]
