@@ -22,6 +22,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.UsageHint);
             return ExitBadUsage;
         }
+        if (OutputPaths.Check(options) is { } unwritable)
+        {
+            Console.Error.WriteLine($"Kalmora: {unwritable}");
+            return ExitBadUsage;
+        }
 
         try
         {
