@@ -136,7 +136,7 @@ internal sealed class DesktopHost
             scene.Camera.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
             long stepStart = Stopwatch.GetTimestamp();
-            if (!closing) scene.Step(Raylib.GetFrameTime(), ReadPointer(scene, frame));
+            if (!closing) scene.Step(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame));
             audio.Update();
             long drawStart = Stopwatch.GetTimestamp();
 

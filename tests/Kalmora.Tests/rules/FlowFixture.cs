@@ -27,13 +27,24 @@ internal sealed class FlowFixture
     private static readonly Lazy<CellContent> cells = new(() => CellContent.Load(CellFixture.ShippedContentDirectory));
     private static readonly Lazy<EffectContent> effects = new(() => EffectContent.Load(CellFixture.ShippedContentDirectory));
     private static readonly Lazy<SoundDatabase> sounds = new(() => SoundContent.Load(CellFixture.ShippedContentDirectory));
+    private static readonly Lazy<GameSceneContent> shipped = new(() => GameSceneContent.Load(CellFixture.ShippedContentDirectory));
 
     public FlowFixture(LevelDatabase levels, ISettingsStore? settings = null, bool scriptedAds = false, float adLoadFailurePercent = 0f,
         Action<GameScene>? configure = null, int seed = 1)
+        : this(new GameSceneContent(cells.Value, levels, effects.Value, sounds.Value), null, settings, scriptedAds, adLoadFailurePercent, configure, seed)
+    {
+    }
+
+    /// <summary>The game as it ships, the tutorial included, with the level index given stored as the level reached.</summary>
+    public static FlowFixture Shipped(int level, ISettingsStore? settings = null, bool scriptedAds = false, Action<GameScene>? configure = null, int seed = 1) =>
+        new(shipped.Value, level, settings, scriptedAds, 0f, configure, seed);
+
+    private FlowFixture(GameSceneContent content, int? level, ISettingsStore? settings, bool scriptedAds, float adLoadFailurePercent,
+        Action<GameScene>? configure, int seed)
     {
         Settings = settings ?? new MemorySettingsStore();
         Scene = new Scene(Log, new SeededRandom(seed));
-        Game = GameScene.Build(Scene, new GameSceneContent(cells.Value, levels, effects.Value, sounds.Value), Settings, null, DataDir);
+        Game = GameScene.Build(Scene, content, Settings, level, DataDir);
         Game.Services.MetricsManager.Sdk = Metrics;
         Game.Services.AttributionStatisticManager.Sdk = Attribution;
         Game.VibrationManager.Platform = Vibrator;

@@ -41,6 +41,8 @@ public static class CommandLine
           --screenshot FILE    save the last drawn frame to FILE (a .png file)
           --window WxH         open the window at W x H pixels (default 540x960)
           --stats              show the frame statistics from the start (F3 toggles them)
+          --fixed-step         advance the game by 1/60 s a frame, however long the frame took,
+                               so that a scripted run plays the same on a slow machine
           --gallery NAME       show a gallery instead of the game: cells
           --preview-route FILE show the route in FILE (a route .json file) with cells along it
           --flip-h, --flip-v   with --preview-route: mirror the route left-right, top-bottom
@@ -99,10 +101,10 @@ public static class CommandLine
                 continue;
             }
 
-            if (name == "--stats")
+            if (name is "--stats" or "--fixed-step")
             {
-                if (inlineValue != null) return CommandLineResult.Failed("option --stats takes no value");
-                options = options with { ShowStats = true };
+                if (inlineValue != null) return CommandLineResult.Failed($"option {name} takes no value");
+                options = name == "--stats" ? options with { ShowStats = true } : options with { FixedStep = true };
                 continue;
             }
 
@@ -148,7 +150,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats" or "--gallery"
+        name is "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats" or "--fixed-step" or "--gallery"
             or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click"
             or "--autoplay" or "--headless" or "--games" or "--autoplay-report";
 

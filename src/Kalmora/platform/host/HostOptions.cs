@@ -24,6 +24,15 @@ public sealed record HostOptions
     /// <summary>Show the frame statistics from the first frame (F3 toggles them).</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>Seconds of game time a frame advances with FixedStep.</summary>
+    public const float FixedStepSeconds = 1f / 60f;
+
+    /// <summary>
+    /// Every frame advances the game by FixedStepSeconds, however long it took: scripted clicks
+    /// count frames, so a scripted run meets the same moments of the game on a slow machine.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>A gallery to show instead of the game (such as "cells"); null runs the game.</summary>
     public string? Gallery { get; init; }
 

@@ -22,6 +22,7 @@ public sealed class CommandLineTests
             new HostOptions { DataDir = "d", Seed = 1, Frames = 2, ScreenshotPath = "s.png", WindowWidth = 300, WindowHeight = 400, ShowStats = true }
         },
         { "--autoplay", Defaults with { Autoplay = true } },
+        { "--fixed-step --frames 900", Defaults with { FixedStep = true, Frames = 900 } },
         {
             "--autoplay --headless --games 3 --autoplay-report r.tsv --level 4",
             Defaults with { Autoplay = true, Headless = true, Games = 3, AutoplayReport = "r.tsv", Level = 4 }
@@ -72,6 +73,7 @@ public sealed class CommandLineTests
         { "--window 20000x600", "--window expects WIDTHxHEIGHT" },
         { "--data-dir=", "--data-dir needs a folder" },
         { "--stats=yes", "--stats takes no value" },
+        { "--fixed-step=1", "--fixed-step takes no value" },
         { "--seed 1 --seed 2", "--seed is given more than once" },
         { "level3", "unexpected argument 'level3'" },
         { "-x", "unexpected argument '-x'" },
@@ -121,6 +123,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot")]
     [InlineData("--window")]
     [InlineData("--stats")]
+    [InlineData("--fixed-step")]
     [InlineData("--help")]
     [InlineData("--autoplay")]
     [InlineData("--headless")]
