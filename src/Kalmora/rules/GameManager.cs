@@ -47,6 +47,10 @@ public sealed class GameManager : Component
 
     private bool subscribed;
 
+    // The pause was taken while the level got ready: resuming goes back to getting ready, so the
+    // goal card still comes before play.
+    private bool resumeToStart;
+
     public GameManager()
     {
         completionConditionsHandler = CheckCompletionConditions;
@@ -106,6 +110,7 @@ public sealed class GameManager : Component
     public void StartGame()
     {
         secondChance = true;
+        resumeToStart = false;
         effectManager?.ClearAll();
         cellManager?.ResetCells();
         var generator = Generator;
@@ -122,13 +127,22 @@ public sealed class GameManager : Component
 
     public void PauseGame()
     {
+        if (_currentState != GameState.Pause) resumeToStart = _currentState == GameState.Start;
         Clock.TimeScale = 0f;
         panelManager?.TryShow(PanelType.Pause, PanelTransitionType.Override);
         CurrentState = GameState.Pause;
     }
 
+    /// <summary>Back to play; after a pause taken while the level got ready, back to getting ready (the goal card, then play).</summary>
     public void ContinueGame()
     {
+        if (resumeToStart)
+        {
+            resumeToStart = false;
+            panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+            CurrentState = GameState.Start;
+            return;
+        }
         Clock.TimeScale = 1f;
         panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
         CurrentState = GameState.GameProcess;
@@ -137,6 +151,7 @@ public sealed class GameManager : Component
     /// <summary>Back to the menu without a win: the pause screen's menu button, or the end of the defeat delay.</summary>
     public void SetMenu()
     {
+        resumeToStart = false;
         Clock.TimeScale = 0f;
         panelManager?.TryShow(PanelType.Menu, PanelTransitionType.Reverse);
         if (Generator.CurrentLevelSettingContainer is { } level && victoryConditionManager != null)
@@ -293,6 +308,7 @@ public sealed class GameManager : Component
 
     private void SetPreDefeat()
     {
+        resumeToStart = false;
         secondChance = false;
         Clock.TimeScale = 0f;
         panelManager?.TryShow(PanelType.PreFail, PanelTransitionType.Override);

@@ -5,8 +5,8 @@ namespace Kalmora.PanelSystem;
 
 /// <summary>
 /// The game screen: the layer of the interface over the board, with the pause button. The button
-/// takes presses only while a game is in play: not while the level is still getting ready, and not
-/// once it is won or lost, when pausing would hold the result back for good.
+/// takes presses while a game is getting ready or in play, not once it is won or lost, when pausing
+/// would hold the result back for good.
 /// </summary>
 public sealed class GamePanel : Panel
 {
@@ -21,7 +21,7 @@ public sealed class GamePanel : Panel
     public GameManager? GameManager { get => gameManager; set => gameManager = value; }
 
     /// <summary>A game is running that the pause screen may hold.</summary>
-    public bool CanPause => gameManager != null && gameManager.CurrentState is not (GameState.Start or GameState.Victory or GameState.Defeat);
+    public bool CanPause => gameManager != null && gameManager.CurrentState is not (GameState.Victory or GameState.Defeat);
 
     public void Pause()
     {
