@@ -22,6 +22,9 @@ public static class RouteContent
     public const float DefaultTrackWidthFactor = 1.1f;
     public const int MaxSmoothing = 16;
 
+    /// <summary>Points a path may have after smoothing: the shipped routes have at most a few hundred.</summary>
+    public const int MaxPathPoints = 4096;
+
     /// <summary>How far down and right a bridge's shadow falls, in canvas units.</summary>
     public static readonly Vector2 ShadowOffset = new(10f, -20f);
 
@@ -72,10 +75,24 @@ public static class RouteContent
         var pointsNode = root.Required("points");
         int count = pointsNode.Count;
         if (count < 2) throw pointsNode.Fault($"needs at least two points, not {count}");
+        int smoothing = root.TryGet("smoothing", out var smooth) ? smooth.AsIntInRange(1, MaxSmoothing) : 1;
+        long pathPoints = (count - 1L) * smoothing + 1;
+        if (pathPoints > MaxPathPoints)
+            throw pointsNode.Fault(smoothing == 1
+                ? $"has {count} points; a route has at most {MaxPathPoints}"
+                : $"has {count} points, {pathPoints} after smoothing {smoothing}; a route has at most {MaxPathPoints} after smoothing");
+        // Items, not an index: finding the i-th item of a list of lists walks the list up to it.
         var authored = new Vector2[count];
-        for (int i = 0; i < count; i++) authored[i] = ReadPoint(pointsNode[i]);
+        int read = 0;
+        foreach (var point in pointsNode.Items()) authored[read++] = ReadPoint(point);
 
         float cellSize = Positive(root.Required("cellSize"));
+        float length = BoxLength(authored);
+        if (length < cellSize)
+            throw pointsNode.Fault(length == 0f
+                ? "are all the same point; the path has no length"
+                : $"make a path {Format(MathF.Round(length, 1))} long, shorter than one cell ({Format(cellSize)}); the line could never reach the finish");
+
         float startRange = root.TryGet("startRange", out var range) ? range.AsFloatInRange(0f, 1f) : DefaultStartRange;
         var keys = ReadCurve(root.Required("speedDependence"));
 
@@ -84,7 +101,6 @@ public static class RouteContent
         var mode = aspect.Required("mode").AsEnum<AspectMode>();
         float ratio = Positive(aspect.Required("ratio"));
 
-        int smoothing = root.TryGet("smoothing", out var smooth) ? smooth.AsIntInRange(1, MaxSmoothing) : 1;
         float trackWidth = root.TryGet("trackWidth", out var track) ? Positive(track) : cellSize * DefaultTrackWidthFactor;
 
         var points = smoothing == 1 ? authored : Smooth(authored, smoothing);
@@ -94,12 +110,24 @@ public static class RouteContent
         if (root.TryGet("bridges", out var bridgesNode))
         {
             bridges = new BridgeDefinition[bridgesNode.Count];
-            for (int i = 0; i < bridges.Length; i++)
-                bridges[i] = ReadBridge(bridgesNode[i], count, smoothing, points, halfWidth);
+            int i = 0;
+            foreach (var bridge in bridgesNode.Items()) bridges[i++] = ReadBridge(bridge, count, smoothing, points, halfWidth);
         }
 
         string name = Path.GetFileNameWithoutExtension(root.File);
         return new Definition(name, points, cellSize, startRange, keys, mode, ratio, trackWidth, bridges);
+    }
+
+    /// <summary>
+    /// Length of the authored polyline in canvas units, the unit of cellSize: the box is the board's
+    /// reference width wide and 1 / 0.75 widths high.
+    /// </summary>
+    private static float BoxLength(Vector2[] points)
+    {
+        var scale = new Vector2(ReferenceWidth, ReferenceWidth / Route.DefaultRatio);
+        double length = 0.0;
+        for (int i = 1; i < points.Length; i++) length += Vector2.Distance(points[i - 1] * scale, points[i] * scale);
+        return (float)length;
     }
 
     private static Vector2 ReadPoint(ContentNode node)
@@ -123,12 +151,12 @@ public static class RouteContent
         int count = node.Count;
         if (count == 0) throw node.Fault("needs at least one key [time, value]");
         var keys = new Keyframe[count];
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        foreach (var key in node.Items())
         {
-            var key = node[i];
             int length = key.Kind == System.Text.Json.JsonValueKind.Array ? key.Count : -1;
             if (length is not (2 or 4)) throw key.Fault("must be a key [time, value] or [time, value, inTangent, outTangent]");
-            keys[i] = length == 2
+            keys[i++] = length == 2
                 ? new Keyframe(key[0].AsFloat(), key[1].AsFloat())
                 : new Keyframe(key[0].AsFloat(), key[1].AsFloat(), key[2].AsFloat(), key[3].AsFloat());
         }

@@ -127,6 +127,12 @@ public sealed class RouteContentTests
         { With("\"bridges\": [{ \"begin\": 0, \"end\": 1, \"anchorMin\": [0, 0] }]"), "t.json: bridges[0]: needs both anchorMin and anchorMax, or neither" },
         { With("\"bridges\": [{ \"begin\": 0, \"end\": 1, \"anchorMin\": [0.5, 0], \"anchorMax\": [0.4, 1] }]"), "t.json: bridges[0].anchorMax: must be above anchorMin on both axes" },
         { With("\"bridges\": [{ \"begin\": 0, \"end\": 1, \"start\": 0 }]"), "t.json: bridges[0].start: unknown field (expected: begin, end, anchorMin, anchorMax)" },
+        // A path a line cannot travel: it would play a level that never ends.
+        { With("\"points\": [[0.3, 0.3], [0.3, 0.3], [0.3, 0.3]]"), "t.json: points: are all the same point; the path has no length" },
+        { With("\"points\": [[0.5, 0.5], [0.55, 0.5], [0.55, 0.5]]"), "t.json: points: make a path 54 long, shorter than one cell (90); the line could never reach the finish" },
+        // More points than any route needs, counted before they are read.
+        { With(Points(4097)), "t.json: points: has 4097 points; a route has at most 4096" },
+        { With(Points(300)).Replace("{ ", "{ \"smoothing\": 16, ", StringComparison.Ordinal), "t.json: points: has 300 points, 4785 after smoothing 16; a route has at most 4096 after smoothing" },
     };
 
     [Theory]
@@ -219,6 +225,11 @@ public sealed class RouteContentTests
         string field = replacement[1..replacement.IndexOf('"', 1)];
         return Fields(field, replacement);
     }
+
+    /// <summary>A points field of count points along a diagonal.</summary>
+    private static string Points(int count) =>
+        "\"points\": [" + string.Join(", ", Enumerable.Range(0, count).Select(i =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{i / (float)count}, {i / (float)count}]"))) + "]";
 
     private static string Without(string field) => Fields(field, null);
 
