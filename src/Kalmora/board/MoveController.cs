@@ -274,7 +274,7 @@ public sealed partial class MoveController
     private bool IsAtFinish(CellContainer head)
     {
         if (head.CurrentRouteIndex > Route.PointsCount / 2 && !HasFinishPoint
-            && !visibleController.InCameraBorders(head.Cell.Node.Position))
+            && !visibleController.InCameraBorders(head.Cell.Node))
             return true;
         return Route.TryCalculateFinishPoint(out var finish, cellScale)
             && Vector2.Distance(finish, head.MovePosition) < finishDistance;

@@ -14,6 +14,18 @@ public sealed class MoveFinishTests
     private const float ScreenEdge = 540f;
     private const float Speed = 640f;
 
+    /// <summary>
+    /// Where the head's centre stands when it counts as off screen to the right: 90 % of its
+    /// extent right of its centre has crossed the edge, about half a cell before the centre would.
+    /// </summary>
+    private static float OffScreenAt(Cell head)
+    {
+        var node = head.Node;
+        float halfExtent = node.TransformPoint(new Vector3(node.Rect.XMax, 0f, 0f)).X - node.Position.X;
+        Assert.True(halfExtent > 10f);
+        return ScreenEdge - 0.9f * halfExtent;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -56,7 +68,7 @@ public sealed class MoveFinishTests
         else
         {
             Assert.False(wasOffScreenLate);
-            Assert.InRange(finishedAt, ScreenEdge, ScreenEdge + PerFrame(Speed));
+            Assert.InRange(finishedAt, OffScreenAt(head), OffScreenAt(head) + PerFrame(Speed));
             Assert.True(Vector2.Distance(finishPoint, f.Place(0)) >= FinishDistance);
         }
 
@@ -92,7 +104,7 @@ public sealed class MoveFinishTests
 
         // Asked only once the head is at the finish: here, off screen past the middle of the route.
         f.StepUntil(() => firstCalls > 0);
-        Assert.InRange(Drawn(head).X, ScreenEdge, ScreenEdge + PerFrame(Speed));
+        Assert.InRange(Drawn(head).X, OffScreenAt(head), OffScreenAt(head) + PerFrame(Speed));
         Assert.Equal(1, firstCalls);
         Assert.Equal(0, secondCalls);
 
@@ -163,7 +175,7 @@ public sealed class MoveFinishTests
 
         Assert.Equal(0, finished);
         Assert.Equal(0, asked);
-        if (state == MoveType.Rollback) Assert.True(Drawn(head).X > ScreenEdge, "the head should still be off screen");
+        if (state == MoveType.Rollback) Assert.True(Drawn(head).X > OffScreenAt(head) - 1f, "the head should still be off screen");
         else Assert.Equal([head], f.Controller.FinishedCells);
     }
 }

@@ -19,13 +19,23 @@ internal sealed class FakeDragState : IDragState
     public bool IsDrag(Cell cell) => Dragged != null && ReferenceEquals(Dragged, cell);
 }
 
-/// <summary>The camera test of the board: a point is on screen when its viewport coordinates lie in 0..1.</summary>
+/// <summary>
+/// The camera test of the board: a point is on screen when its viewport coordinates lie in 0..1, a
+/// cell while its corners, brought in to 90 % of its extent about its pivot, are.
+/// </summary>
 internal sealed class ViewportBorders(CanvasCamera camera) : ICameraBorders
 {
     public bool InCameraBorders(Vector3 position)
     {
         var viewport = camera.WorldToViewportPoint(position);
         return viewport.X >= 0f && viewport.X <= 1f && viewport.Y >= 0f && viewport.Y <= 1f;
+    }
+
+    public bool InCameraBorders(Node target)
+    {
+        var rect = target.Rect;
+        return InCameraBorders(target.TransformPoint(new Vector3(rect.XMin * 0.9f, rect.YMin * 0.9f, 0f)))
+            && InCameraBorders(target.TransformPoint(new Vector3(rect.XMax * 0.9f, rect.YMax * 0.9f, 0f)));
     }
 }
 
