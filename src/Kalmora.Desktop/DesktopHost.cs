@@ -45,7 +45,6 @@ internal sealed class DesktopHost
         {
             audio = OpenAudio();
             log.Info($"data folder: {dataDir}");
-            var settings = new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log);
             var contentDir = ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory);
             if (contentDir == null) log.Warning($"no '{ContentDirectory.FolderName}' folder found beside the game or above the current folder");
 
@@ -66,7 +65,7 @@ internal sealed class DesktopHost
             else if (options.Gallery == CommandLine.CellGallery) CellGalleryScene.Build(scene, contentDir);
             else if (options.PreviewRoute is { } route)
                 RoutePreviewScene.Build(scene, route, contentDir, options.PreviewInverseMoving, options.PreviewFlipHorizontally, options.PreviewFlipVertically);
-            else game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings, options.Level, dataDir);
+            else game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log), options.Level, dataDir);
             if (game != null && options.Autoplay) autoplayer = new Kalmora.Autoplay.Autoplayer(game, scene);
             scene.Load();
             return Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });

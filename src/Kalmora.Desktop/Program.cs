@@ -40,9 +40,20 @@ public static class Program
             GameSceneContent? game = null;
             if (options.Demo == null && options.Gallery == null && options.PreviewRoute == null)
                 game = GameSceneContent.Load(ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory));
+            // One game at a time on a data folder, for as long as it runs: two would save over each
+            // other's progress. Told before any window opens.
+            using var folderLock = game != null ? DataFolderLock.Acquire(DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable)) : null;
+            if (folderLock is { InUse: true })
+            {
+                Console.Error.WriteLine($"Kalmora: {folderLock.Problem}");
+                return ExitFailure;
+            }
+            var log = new ConsoleLog();
+            // A folder that cannot be written at all is told by the first save that fails.
+            if (folderLock is { Held: false }) log.Info(folderLock.Problem);
             // The autoplayer can play without a window at all.
-            if (options.Headless && game != null) return Kalmora.Autoplay.HeadlessRun.Run(options, game, new ConsoleLog());
-            return new DesktopHost(options, new ConsoleLog()) { GameContent = game }.Run();
+            if (options.Headless && game != null) return Kalmora.Autoplay.HeadlessRun.Run(options, game, log);
+            return new DesktopHost(options, log) { GameContent = game }.Run();
         }
         catch (Kalmora.Content.ContentException e)
         {

@@ -47,12 +47,20 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         FilePath = Path.GetFullPath(path);
         this.log = log;
         this.now = now;
+        RemoveLeftoverTempFiles();
         Load();
     }
 
     public string FilePath { get; }
 
-    internal string TempPath => FilePath + ".tmp";
+    /// <summary>
+    /// The temporary file a save writes: <c>settings.json.{process id}.tmp</c>, its own for each
+    /// process, so that no process can rename another's half-written file into place.
+    /// </summary>
+    internal string TempPath => TempPathFor(FilePath, Environment.ProcessId);
+
+    internal static string TempPathFor(string filePath, int processId) =>
+        $"{filePath}.{processId.ToString(CultureInfo.InvariantCulture)}.tmp";
 
     /// <summary>Fault injection for tests: runs once the temporary file is complete, before it replaces the old one.</summary>
     internal Action? BeforeReplace { get; set; }
@@ -361,6 +369,44 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         }
     }
 
+    /// <summary>
+    /// Removes the temporary files of saves cut short by a crash or a kill: those of processes that
+    /// are no longer running, and the one name older games used for all (<c>settings.json.tmp</c>).
+    /// </summary>
+    private void RemoveLeftoverTempFiles()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        var prefix = Path.GetFileName(FilePath) + ".";
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, prefix + "*tmp"))
+            {
+                var middle = Path.GetFileName(path).AsSpan(prefix.Length);
+                bool leftover = middle.SequenceEqual("tmp")
+                    || (middle.EndsWith(".tmp") && int.TryParse(middle[..^4], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                        && pid != Environment.ProcessId && !IsRunning(pid));
+                if (leftover) File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A missing or unreadable folder, or a file that cannot be removed: a leftover is harmless.
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     private void DeleteTempFile()
     {
         try
@@ -369,7 +415,8 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A leftover temporary file is harmless: the next save truncates it and loading ignores it.
+            // A leftover temporary file is harmless: the next save truncates it, loading ignores it
+            // and the next run removes it.
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
                 process.Kill();
                 await process.WaitForExitAsync().WaitAsync(patience);
             }
-            if (File.Exists(SettingsFile + ".tmp")) midSave++;
+            if (JsonSettingsStore.TempPathFor(SettingsFile, process.Id) is { } temp && File.Exists(temp)) midSave++;
 
             var log = new RecordingLog();
             var store = new JsonSettingsStore(SettingsFile, log);

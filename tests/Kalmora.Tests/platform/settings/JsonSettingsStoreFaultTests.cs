@@ -191,7 +191,7 @@ public sealed class JsonSettingsStoreFaultTests : IDisposable
         var saved = SaveProgress(level: 7);
         var store = Open();
         // The default way of writing, with no seam: the temporary file is a link to the full device.
-        File.CreateSymbolicLink(SettingsPath + ".tmp", FullDeviceFactAttribute.Path);
+        File.CreateSymbolicLink(JsonSettingsStore.TempPathFor(SettingsPath, Environment.ProcessId), FullDeviceFactAttribute.Path);
 
         store.SetInt("Level", 8);
         store.Save();

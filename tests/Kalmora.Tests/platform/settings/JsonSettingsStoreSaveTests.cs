@@ -9,7 +9,7 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
     private readonly RecordingLog log = new();
 
     private string SettingsPath => folder.File("settings.json");
-    private string TempPath => SettingsPath + ".tmp";
+    private string TempPath => JsonSettingsStore.TempPathFor(SettingsPath, Environment.ProcessId);
 
     public void Dispose() => folder.Dispose();
 
@@ -125,13 +125,26 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
         Assert.Equal("x", File.ReadAllText(blocker));
     }
 
+    public static TheoryData<bool, string> Leftovers => new()
+    {
+        { true, "this process" },
+        { false, "this process" },
+        { true, "a process no longer running" },
+        { true, "an older game" },
+    };
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void LeftoverTemporaryFileFromACrashedSaveIsIgnored(bool settingsFileExists)
+    [MemberData(nameof(Leftovers))]
+    public void LeftoverTemporaryFileFromACrashedSaveIsIgnoredAndRemoved(bool settingsFileExists, string whose)
     {
         var oldBytes = settingsFileExists ? SaveOldSettings() : null;
-        File.WriteAllText(TempPath, """{ "level": { "type": "int", "va""");
+        var leftover = whose switch
+        {
+            "this process" => TempPath,
+            "a process no longer running" => JsonSettingsStore.TempPathFor(SettingsPath, 999_999_999),
+            _ => SettingsPath + ".tmp",
+        };
+        File.WriteAllText(leftover, """{ "level": { "type": "int", "va""");
 
         var store = Open();
 
@@ -146,5 +159,21 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
         Assert.Equal(["settings.json"], folder.Names());
         Assert.Equal(5, Open().GetInt("level"));
         if (oldBytes != null) Assert.NotEqual(oldBytes, File.ReadAllBytes(SettingsPath));
+    }
+
+    [Fact]
+    public void TheTemporaryFileOfAnotherRunningProcessIsLeftAlone()
+    {
+        // Process 1 runs as long as the system does.
+        var theirs = JsonSettingsStore.TempPathFor(SettingsPath, 1);
+        File.WriteAllText(theirs, "half a save");
+
+        var store = Open();
+        store.SetInt("level", 5);
+        store.Save();
+
+        Assert.Equal("half a save", File.ReadAllText(theirs));
+        Assert.NotEqual(theirs, TempPath);
+        Assert.Equal(5, Open().GetInt("level"));
     }
 }

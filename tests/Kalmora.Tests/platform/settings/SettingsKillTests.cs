@@ -55,7 +55,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
             var rest = (await process.StandardOutput.ReadToEndAsync()).Split('\n');
             for (int i = 0; i < rest.Length - 1; i++) finished = int.Parse(rest[i], System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal("", await errors);
-            if (File.Exists(SettingsPath + ".tmp")) killedMidSave++;
+            if (JsonSettingsStore.TempPathFor(SettingsPath, process.Id) is { } temp && File.Exists(temp)) killedMidSave++;
 
             int level = ReadBack(child, kill);
             Assert.True(level >= finished, $"kill {kill}: level {level} is behind the finished save of level {finished}");
