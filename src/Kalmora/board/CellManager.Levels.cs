@@ -137,7 +137,11 @@ public sealed partial class CellManager
             current.AddCell(GenerateCell());
     }
 
-    /// <summary>The next cell to enter: a queued cell, else a special cell due now, else a random one; inactive.</summary>
+    /// <summary>
+    /// The next cell to enter: a queued cell, else a special cell due now, else a random one; inactive.
+    /// The next random cell avoids a queued cell's rank, unless the cell is special: then its kind
+    /// says what to avoid, as it does for a special cell that comes by chance.
+    /// </summary>
     private Cell GenerateCell()
     {
         Cell cell;
@@ -145,8 +149,8 @@ public sealed partial class CellManager
         {
             cell = addedCellList[0];
             addedCellList.RemoveAt(0);
-            if (modifierManager.IsModifiedBlock(cell)) modifierManager.BeginProcessing(cell);
             cellGenerator.IgnoredRankForAutogeneration = cell.Rank;
+            if (modifierManager.IsModifiedBlock(cell)) modifierManager.BeginProcessing(cell);
         }
         else if (modifierManager.TryGenerate(commonInfo, out var special) && special != null)
         {

@@ -26,7 +26,10 @@ internal sealed record GameSceneBoard(
 
 /// <summary>
 /// Builds the special-cell controllers of the game scene on the systems node, in priority order
-/// (the first controller that accepts a level part's modifier takes it).
+/// (the first controller that accepts a level part's modifier takes it, and every cell about to
+/// enter is shown to them in this order). The blocked-cell controller clears the rank the next
+/// random cell avoids for any cell shown to it, so it comes before the chain controller, which sets
+/// that rank for its chained cells.
 /// </summary>
 internal static class GameSceneModifiers
 {
@@ -39,7 +42,7 @@ internal static class GameSceneModifiers
         var blocked = BlockedModifierSetup.AddUntilEvent(systems, board.Cells.Blocked, board.CellGenerator, board.CellManager, board.EffectManager);
         var temporarilyBlocked = BlockedModifierSetup.AddTemporary(systems, board.Cells.Blocked, board.Cells.Palette, board.CellGenerator, board.CellManager);
         var universal = UniversalModifierSetup.Add(systems, board.Cells.Universal, board.CellGenerator, board.CellManager);
-        return [bomb, chain, blocked, temporarilyBlocked, universal];
+        return [bomb, blocked, chain, temporarilyBlocked, universal];
     }
 
     /// <summary>The first controller of the kind among those built, if any (the HUD reaches the wild cell's controller this way).</summary>
