@@ -25,6 +25,9 @@ internal sealed class DesktopHost
     /// <summary>The game's content, read before the window opens; read here when not given.</summary>
     public GameSceneContent? GameContent { get; init; }
 
+    /// <summary>The content folder, found before the window opens; null when there is none.</summary>
+    public string? ContentDir { get; init; }
+
     public DesktopHost(HostOptions options, ILog log)
     {
         this.options = options;
@@ -45,8 +48,9 @@ internal sealed class DesktopHost
         {
             audio = OpenAudio();
             log.Info($"data folder: {dataDir}");
-            var contentDir = ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory);
-            if (contentDir == null) log.Warning($"no '{ContentDirectory.FolderName}' folder found beside the game or above the current folder");
+            var contentDir = ContentDir;
+            if (contentDir == null) log.Warning(ContentDirectory.NotFound(AppContext.BaseDirectory, Environment.CurrentDirectory));
+            else log.Info($"content folder: {contentDir}");
 
             using var text = TextRenderer.Load(contentDir, log);
             using var shaders = ShaderLibrary.Load(contentDir, log);

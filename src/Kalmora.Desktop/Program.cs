@@ -30,16 +30,20 @@ public static class Program
 
         try
         {
+            var contentDir = ContentDirectory.Find(AppContext.BaseDirectory, Environment.CurrentDirectory);
+            if (contentDir == null && NeedsContent(options))
+            {
+                Console.Error.WriteLine($"Kalmora: {ContentDirectory.NotFound(AppContext.BaseDirectory, Environment.CurrentDirectory)}");
+                return ExitFailure;
+            }
             // A route to preview is checked before any window opens.
-            if (options.PreviewRoute is { } route)
-                RoutePreviewScene.Check(route, ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory));
+            if (options.PreviewRoute is { } route) RoutePreviewScene.Check(route, contentDir);
             // So is the effect database of the effects demo.
-            if (options.Demo == CommandLine.EffectsDemo)
-                EffectsDemoScene.LoadContent(ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory));
+            if (options.Demo == CommandLine.EffectsDemo) EffectsDemoScene.LoadContent(contentDir);
             // The game reads all of its content before the window opens.
             GameSceneContent? game = null;
             if (options.Demo == null && options.Gallery == null && options.PreviewRoute == null)
-                game = GameSceneContent.Load(ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory));
+                game = GameSceneContent.Load(contentDir);
             // One game at a time on a data folder, for as long as it runs: two would save over each
             // other's progress. Told before any window opens.
             using var folderLock = game != null ? DataFolderLock.Acquire(DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable)) : null;
@@ -53,7 +57,7 @@ public static class Program
             if (folderLock is { Held: false }) log.Info(folderLock.Problem);
             // The autoplayer can play without a window at all.
             if (options.Headless && game != null) return Kalmora.Autoplay.HeadlessRun.Run(options, game, log);
-            return new DesktopHost(options, log) { GameContent = game }.Run();
+            return new DesktopHost(options, log) { GameContent = game, ContentDir = contentDir }.Run();
         }
         catch (Kalmora.Content.ContentException e)
         {
@@ -62,4 +66,8 @@ public static class Program
             return ExitFailure;
         }
     }
+
+    /// <summary>The game, the previews and the galleries cannot run without content; the small demos show without it.</summary>
+    private static bool NeedsContent(HostOptions options) =>
+        options.Demo is null or CommandLine.EffectsDemo or CommandLine.SoundDemo || options.Gallery != null || options.PreviewRoute != null;
 }

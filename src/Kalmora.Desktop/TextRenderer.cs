@@ -42,25 +42,36 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public Font Font => font;
 
-    /// <summary>Loads the game font from the content folder, or falls back to the built-in font with a warning.</summary>
+    /// <summary>
+    /// Loads the game font from the content folder, once its file has passed the font check (the
+    /// native loader crashes on a damaged file); else falls back to the built-in font with one warning.
+    /// </summary>
     public static TextRenderer Load(string? contentDir, ILog log)
     {
-        var path = contentDir == null ? null : Path.Combine(contentDir, FontFile);
-        if (path != null && File.Exists(path))
+        if (contentDir == null)
         {
-            var codepoints = Codepoints();
-            var loaded = Raylib.LoadFontEx(path, AtlasFontSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(loaded))
-            {
-                var texture = loaded.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                loaded.Texture = texture;
-                Raylib.SetTextureFilter(loaded.Texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-                return new TextRenderer(loaded, ownsFont: true);
-            }
+            log.Warning($"font {FontFile}: no content folder; using the built-in font");
+            return new TextRenderer(Raylib.GetFontDefault(), ownsFont: false);
         }
-        log.Warning($"font {path ?? FontFile} not found or unreadable; using the built-in font");
-        return new TextRenderer(Raylib.GetFontDefault(), ownsFont: false);
+        var path = Path.Combine(contentDir, FontFile);
+        if (FontFileCheck.Read(path, out string problem) is not { } data)
+        {
+            log.Warning($"font {path} {problem}; using the built-in font");
+            return new TextRenderer(Raylib.GetFontDefault(), ownsFont: false);
+        }
+
+        var codepoints = Codepoints();
+        var loaded = Raylib.LoadFontFromMemory(".ttf", data, AtlasFontSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(loaded))
+        {
+            log.Warning($"font {path} could not be loaded; using the built-in font");
+            return new TextRenderer(Raylib.GetFontDefault(), ownsFont: false);
+        }
+        var texture = loaded.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        loaded.Texture = texture;
+        Raylib.SetTextureFilter(loaded.Texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return new TextRenderer(loaded, ownsFont: true);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the usual typographic marks.</summary>

@@ -5,7 +5,6 @@ namespace Kalmora.Tests.Platform.Host;
 
 public sealed class ContentDirectoryTests : IDisposable
 {
-    private const string Marker = "fonts/Game.ttf";
     private readonly TempFolder root = new();
 
     [Fact]
@@ -14,7 +13,7 @@ public sealed class ContentDirectoryTests : IDisposable
         var exe = MakeContent("app");
         MakeContent("checkout");
 
-        var found = ContentDirectory.Find(Marker, Path.Combine(root.Path, "app"), Path.Combine(root.Path, "checkout"));
+        var found = ContentDirectory.Find(Path.Combine(root.Path, "app"), Path.Combine(root.Path, "checkout"));
 
         Assert.Equal(exe, found);
     }
@@ -26,37 +25,72 @@ public sealed class ContentDirectoryTests : IDisposable
         var nearer = MakeContent("checkout");
         var current = Directory.CreateDirectory(Path.Combine(root.Path, "checkout", "src", "Game")).FullName;
 
-        var found = ContentDirectory.Find(Marker, Path.Combine(root.Path, "no-content-here"), current);
+        var found = ContentDirectory.Find(Path.Combine(root.Path, "no-content-here"), current);
 
         Assert.Equal(nearer, found);
+    }
+
+    [Fact]
+    public void IsFoundByItsOwnMarkerNotByAFileInIt()
+    {
+        // The nearer folder has its marker but no font: it is still the content folder.
+        MakeContent("");
+        var nearer = MakeContent("work");
+        var current = Directory.CreateDirectory(Path.Combine(root.Path, "work", "deeper")).FullName;
+        Directory.CreateDirectory(Path.Combine(root.Path, "app", "content", "fonts"));
+
+        Assert.Equal(nearer, ContentDirectory.Find(Path.Combine(root.Path, "app"), current));
+        // Asked for a file it lacks, it answers none rather than another folder further up.
+        Assert.Null(ContentDirectory.Find("fonts/Game.ttf", Path.Combine(root.Path, "app"), current));
     }
 
     [Fact]
     public void SkipsContentFoldersWithoutTheMarker()
     {
         var real = MakeContent("");
-        Directory.CreateDirectory(Path.Combine(root.Path, "app", "content", "fonts"));
-        Directory.CreateDirectory(Path.Combine(root.Path, "work", "content"));
+        Directory.CreateDirectory(Path.Combine(root.Path, "work", "content", "fonts"));
+        File.WriteAllText(Path.Combine(root.Path, "work", "content", "fonts", "Game.ttf"), "font");
         var current = Directory.CreateDirectory(Path.Combine(root.Path, "work", "deeper")).FullName;
 
-        var found = ContentDirectory.Find(Marker, Path.Combine(root.Path, "app"), current);
+        Assert.Equal(real, ContentDirectory.Find(Path.Combine(root.Path, "app"), current));
+    }
 
-        Assert.Equal(real, found);
+    [Theory]
+    [InlineData("Kalmora.sln")]
+    [InlineData(".git")]
+    public void AGameStartedInsideACheckoutNeverTakesContentAboveIt(string checkoutMarker)
+    {
+        MakeContent("");
+        var checkout = Directory.CreateDirectory(Path.Combine(root.Path, "checkout")).FullName;
+        if (checkoutMarker == ".git") Directory.CreateDirectory(Path.Combine(checkout, ".git"));
+        else File.WriteAllText(Path.Combine(checkout, checkoutMarker), "");
+        var current = Directory.CreateDirectory(Path.Combine(checkout, "src", "Game")).FullName;
+
+        Assert.Null(ContentDirectory.Find(Path.Combine(root.Path, "app"), current));
+        // Its own content is found as ever.
+        var own = MakeContent("checkout");
+        Assert.Equal(own, ContentDirectory.Find(Path.Combine(root.Path, "app"), current));
     }
 
     [Fact]
-    public void AnswersNullWhenThereIsNone()
+    public void AnswersNullWhenThereIsNoneAndSaysWhereItLooked()
     {
         var current = Directory.CreateDirectory(Path.Combine(root.Path, "a", "b")).FullName;
 
-        Assert.Null(ContentDirectory.Find("fonts/" + Guid.NewGuid().ToString("N") + ".ttf", root.Path, current));
+        Assert.Null(ContentDirectory.Find(root.Path, current));
+        Assert.Equal($"no content folder found: looked for content/kalmora-content.txt beside the game ({root.Path}) and in {current} and the folders above it, up to the top of a checkout",
+            ContentDirectory.NotFound(root.Path, current));
     }
+
+    [Fact]
+    public void TheShippedContentCarriesTheMarker() =>
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "content", ContentDirectory.MarkerFile)));
 
     private string MakeContent(string under)
     {
         var content = Path.Combine(root.Path, under, "content");
-        Directory.CreateDirectory(Path.Combine(content, "fonts"));
-        File.WriteAllBytes(Path.Combine(content, Marker), [1, 2, 3]);
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, ContentDirectory.MarkerFile), "marker");
         return Path.GetFullPath(content);
     }
 
