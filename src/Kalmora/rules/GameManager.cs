@@ -85,6 +85,9 @@ public sealed class GameManager : Component
     /// <summary>The second chance of this game has not been used yet.</summary>
     public bool SecondChance => secondChance;
 
+    /// <summary>The part being played limits its moves, so the second chance's extra moves mean something; it rolls the line back on every part.</summary>
+    public bool SecondChanceAddsMoves => dragCounter != null && dragCounter.IsValidated;
+
     /// <summary>Game time left before the result of a finished game is shown.</summary>
     public float DelayTimer => delayTimer;
 

@@ -35,9 +35,9 @@ public sealed partial class GameScreens
     private static readonly float HalfWidth = Canvas.ReferenceSize.X * 0.5f;
     private static readonly float HalfHeight = Canvas.ReferenceSize.Y * 0.5f;
 
-    /// <summary>The label of the retry button, naming the moves a watched video adds.</summary>
+    /// <summary>The label of the retry button on a part with a move limit, naming the moves a watched video adds.</summary>
     public static string RetryLabel(int moves) =>
-        string.Format(CultureInfo.InvariantCulture, "Watch a video: +{0} moves", moves);
+        string.Format(CultureInfo.InvariantCulture, KeyContainer.ExtraMovesOfferTemplate, moves);
 
     private GamePanel BuildGame(Node layer)
     {
@@ -160,8 +160,10 @@ public sealed partial class GameScreens
         preFail.TimerImage = fill;
         preFail.CounterField = AddLabel(card, "Counter", ring, 220f, "", 130f, ScreenColors.Cream);
 
+        // Laid out for the longer of its two wordings; the screen words it for the part when it shows.
         preFail.RetryButton = AddPillButton(card, "RetryButton", new Vector2(0f, -190f), new Vector2(700f, 170f), ScreenColors.Gold, ScreenColors.GoldText,
-            RetryLabel(context.GameManager.ExtraMoves), Icon.Video);
+            KeyContainer.RollbackOffer, Icon.Video);
+        preFail.RetryField = preFail.RetryButton.Node.GetComponentInChildren<Text>();
         preFail.ExitButton = AddPillButton(card, "ExitButton", new Vector2(0f, -390f), new Vector2(700f, 140f), ScreenColors.Slate, ScreenColors.Cream, NoThanksLabel, null);
         return preFail;
     }

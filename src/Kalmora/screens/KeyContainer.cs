@@ -8,4 +8,10 @@ public static class KeyContainer
 
     /// <summary>The score goal's progress: points scored against the goal.</summary>
     public const string ScoreTemplate = "Score: {0} / {1}";
+
+    /// <summary>The second chance offered where moves are limited: the moves a watched video adds.</summary>
+    public const string ExtraMovesOfferTemplate = "Watch a video: +{0} moves";
+
+    /// <summary>The second chance offered where moves are not limited: the video rolls the line back.</summary>
+    public const string RollbackOffer = "Watch a video: push the line back";
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kalmora.Platform;
 using Kalmora.RuleSystem;
 
@@ -5,8 +6,9 @@ namespace Kalmora.PanelSystem;
 
 /// <summary>
 /// The second-chance screen: a countdown of unscaled seconds, shown as whole seconds and as a ring
-/// that empties, with a retry button that plays a rewarded video for extra moves (it takes presses
-/// only while a video is ready) and an exit button that gives the game up. When the countdown runs
+/// that empties, with a retry button that plays a rewarded video (it takes presses only while a
+/// video is ready) and an exit button that gives the game up. The retry button says what the video
+/// gives: extra moves where moves are limited, else the line rolled back. When the countdown runs
 /// out the screens go back to the menu.
 /// </summary>
 public sealed class PreFailPanel : AlphaChangingPanel
@@ -15,6 +17,7 @@ public sealed class PreFailPanel : AlphaChangingPanel
     [Authored] private Text? counterField;
     [Authored] private Image? timerImage;
     [Authored] private Button? retryButton;
+    [Authored] private Text? retryField;
     [Authored] private Button? exitButton;
     [Authored] private GameManager? gameManager;
 
@@ -41,6 +44,9 @@ public sealed class PreFailPanel : AlphaChangingPanel
     public Text? CounterField { get => counterField; set => counterField = value; }
     public Image? TimerImage { get => timerImage; set => timerImage = value; }
     public Button? RetryButton { get => retryButton; set => retryButton = value; }
+
+    /// <summary>The retry button's label, worded for the level part being played when the screen shows.</summary>
+    public Text? RetryField { get => retryField; set => retryField = value; }
     public Button? ExitButton { get => exitButton; set => exitButton = value; }
     public GameManager? GameManager { get => gameManager; set => gameManager = value; }
 
@@ -78,6 +84,12 @@ public sealed class PreFailPanel : AlphaChangingPanel
             counterField.Node.SetActive(true);
         }
         if (retryButton != null) retryButton.Interactable = CanReplay;
+        if (retryField != null && gameManager != null)
+        {
+            retryField.Value = gameManager.SecondChanceAddsMoves
+                ? string.Format(CultureInfo.InvariantCulture, KeyContainer.ExtraMovesOfferTemplate, gameManager.ExtraMoves)
+                : KeyContainer.RollbackOffer;
+        }
     }
 
     protected override void UpdateProcessing()
