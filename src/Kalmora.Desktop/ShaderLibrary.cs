@@ -11,8 +11,8 @@ namespace Kalmora.Desktop;
 /// The shaders this backend draws with, compiled once when the window opens from the GLSL files in
 /// the content folder's shaders folder; it is also the scene's registry of supported shaders. An
 /// image whose material names one of them is drawn between <see cref="Begin"/> and <see cref="End"/>
-/// with the material's parameters set. A shader that did not compile is reported once and is not
-/// supported, so its images draw plainly.
+/// with the material's parameters set. A shader that did not compile is not supported, so its
+/// images draw plainly; the first component that wants it tells why, once.
 /// </summary>
 internal sealed class ShaderLibrary : IShaderRegistry, IDisposable
 {
@@ -21,18 +21,26 @@ internal sealed class ShaderLibrary : IShaderRegistry, IDisposable
     public const string ShineFragmentFile = "ui-shine.frag";
 
     private readonly Dictionary<string, ShineProgram> programs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> problems = new(StringComparer.Ordinal);
 
     private ShaderLibrary() { }
 
+    /// <summary>
+    /// Compiles the shaders. One that is not available is not reported here: the first component
+    /// that would draw with it tells it, with the reason kept here, in one line.
+    /// </summary>
     public static ShaderLibrary Load(string? contentDirectory, ILog log)
     {
+        ArgumentNullException.ThrowIfNull(log);
         var library = new ShaderLibrary();
         if (ShineProgram.TryLoad(contentDirectory, out var shine, out string? problem)) library.programs.Add(UIColorShine.ShaderName, shine!);
-        else log.Warning($"shader '{UIColorShine.ShaderName}' is not available ({problem}); images draw without it");
+        else library.problems[UIColorShine.ShaderName] = problem!;
         return library;
     }
 
     public bool IsSupported(string shaderName) => programs.ContainsKey(shaderName);
+
+    public string? Problem(string shaderName) => problems.GetValueOrDefault(shaderName);
 
     /// <summary>
     /// Starts drawing with the material's shader in the node space given by toScreen (a node rectangle

@@ -52,13 +52,13 @@ public sealed partial class MediationAdsProvider
 
     private void OnInterstitialLoadedEvent(string adUnitId)
     {
-        Scene?.Log.Error("OnInterstitialLoadedEvent");
+        Scene?.Log.Info("OnInterstitialLoadedEvent");
         InterstitialRetryAttempt = 0;
     }
 
     private void OnInterstitialFailedEvent(string adUnitId, int errorCode)
     {
-        Scene?.Log.Error("OnInterstitialFailedEvent " + errorCode.ToString(CultureInfo.InvariantCulture));
+        Scene?.Log.Warning("OnInterstitialFailedEvent " + errorCode.ToString(CultureInfo.InvariantCulture));
         InterstitialRetryAttempt++;
         Invoke(loadInterstitialAction, InterstitialRetryAttempt + 1);
     }
@@ -79,13 +79,13 @@ public sealed partial class MediationAdsProvider
 
     private void OnRewardedAdLoadedEvent(string adUnitId)
     {
-        Scene?.Log.Error("OnRewardedAdLoadedEvent");
+        Scene?.Log.Info("OnRewardedAdLoadedEvent");
         RewardedRetryAttempt = 0;
     }
 
     private void OnRewardedAdFailedEvent(string adUnitId, int errorCode)
     {
-        Scene?.Log.Error("OnRewardedAdFailedEvent " + errorCode.ToString(CultureInfo.InvariantCulture));
+        Scene?.Log.Warning("OnRewardedAdFailedEvent " + errorCode.ToString(CultureInfo.InvariantCulture));
         RewardedRetryAttempt++;
         Invoke(loadRewardedAction, RewardedRetryAttempt + 1);
     }

@@ -116,19 +116,19 @@ public sealed partial class MediationAdsProvider : AdsProvider
         if (debug) sdk.SdkInitialized += debuggerHandler;
         sdk.SetSdkKey(sdkKey);
         sdk.InitializeSdk();
-        Scene!.Log.Error(InitStartedLine);
+        Scene!.Log.Info(InitStartedLine);
     }
 
     private void OnSdkInitialized()
     {
         var sdk = RequireSdk();
         var log = Scene!.Log;
-        log.Error(SdkInitializedLine);
+        log.Info(SdkInitializedLine);
         int age = Settings?.GetInt(AgeSettingsKey, DefaultAge) ?? DefaultAge;
         sdk.SetIsAgeRestrictedUser(age < AdultAge);
         if (!string.IsNullOrEmpty(InterstitialAdUnitId)) InitializeInterstitialAds(sdk);
         if (!string.IsNullOrEmpty(RewardedAdUnitId)) InitializeRewardedAds(sdk);
-        log.Error(AdsInitializedLine);
+        log.Info(AdsInitializedLine);
         Inited = true;
     }
 

@@ -26,6 +26,9 @@ public abstract class UISpriteColorBase : Component
     public const string MissingShaderWarning = "Failed to load '{0}', {1} disabled.";
     public const string UnsupportedShaderWarning = "Shader '{0}' not supported, {1} disabled.";
 
+    /// <summary>The same, with the backend's reason.</summary>
+    public const string UnsupportedShaderWithProblemWarning = "Shader '{0}' not supported ({2}), {1} disabled.";
+
     private const string BaseTypePrefix = "UISpriteColorBase.";
     private const string ShaderLabel = "Shader";
 
@@ -75,7 +78,13 @@ public abstract class UISpriteColorBase : Component
         }
         if (!m_Shader.IsSupported)
         {
-            Warn(UnsupportedShaderWarning, ShaderLabel, name);
+            // Named by its own name, and told once a scene with the backend's reason: every other
+            // component that would draw with it is disabled without another line.
+            if (SceneShaders.FirstReportOfUnsupported(Scene!, m_Shader.Name))
+            {
+                if (m_Shader.Problem is { } problem) Warn(UnsupportedShaderWithProblemWarning, m_Shader.Name, name, problem);
+                else Warn(UnsupportedShaderWarning, m_Shader.Name, name);
+            }
             Enabled = false;
             return;
         }

@@ -182,8 +182,8 @@ public sealed class MediationProviderEventTests
         // Each retry lands on the frame at which its delay of game time has passed.
         Assert.Equal([2 * 64, 160 + 3 * 64, 160 + 224 + 4 * 64, 160 + 224 + 288 + 2 * 64], loads);
         Assert.Equal(1, f.Provider.InterstitialRetryAttempt);
-        Assert.Equal(4, f.Log.Count("error: OnInterstitialFailedEvent 204"));
-        Assert.Equal(1, f.Log.Count("error: OnInterstitialLoadedEvent"));
+        Assert.Equal(4, f.Log.Count("warning: OnInterstitialFailedEvent 204"));
+        Assert.Equal(1, f.Log.Count("OnInterstitialLoadedEvent"));
     }
 
     [Fact]
@@ -203,9 +203,9 @@ public sealed class MediationProviderEventTests
 
         // Both failures scheduled a reload: after 2 s and after 3 s of game time.
         Assert.Equal(2, f.CountOf("load rewarded rv-unit"));
-        Assert.Equal(2, f.Log.Count("error: OnRewardedAdFailedEvent 204"));
+        Assert.Equal(2, f.Log.Count("warning: OnRewardedAdFailedEvent 204"));
         f.Sdk.RaiseRewardedLoaded(Rv);
         Assert.Equal(0, f.Provider.RewardedRetryAttempt);
-        Assert.Contains("error: OnRewardedAdLoadedEvent", f.Log.Lines);
+        Assert.Contains("OnRewardedAdLoadedEvent", f.Log.Lines);
     }
 }

@@ -34,7 +34,7 @@ public sealed class MediationProviderInitTests
         Assert.Equal("banner-unit", f.Provider.BannerAdUnitId);
         Assert.Equal(["key", "initialize"], f.Sdk.Calls);
         Assert.Equal("test-key", f.Sdk.Key);
-        Assert.Equal(["error: " + MediationAdsProvider.InitStartedLine], f.Log.Lines);
+        Assert.Equal([MediationAdsProvider.InitStartedLine], f.Log.Lines);
         Assert.DoesNotContain(f.Log.Lines, l => l.Contains("test-key"));
         Assert.False(f.Provider.Inited);
     }
@@ -50,7 +50,8 @@ public sealed class MediationProviderInitTests
 
         Assert.True(f.Provider.Inited);
         Assert.Equal(["key", "initialize", "age True", "load interstitial int-unit", "load rewarded rv-unit"], f.Sdk.Calls);
-        Assert.Equal(["error: " + MediationAdsProvider.SdkInitializedLine, "error: " + MediationAdsProvider.AdsInitializedLine], f.Log.Lines);
+        // Ordinary news of the service is info: an error line is kept for a real fault.
+        Assert.Equal([MediationAdsProvider.SdkInitializedLine, MediationAdsProvider.AdsInitializedLine], f.Log.Lines);
     }
 
     [Theory]

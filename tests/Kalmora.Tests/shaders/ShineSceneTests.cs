@@ -55,7 +55,7 @@ public sealed class ShineSceneTests
         scene.Step(TestScene.Frame);
 
         Assert.Null((demo.Button.TargetGraphic as Image)?.Material);
-        Assert.Equal(["warning: Shader 'Shader' not supported, Kalmora.Shaders.UIColorShine disabled."], log.Lines);
+        Assert.Equal(["warning: Shader 'UI/Shine' not supported, Kalmora.Shaders.UIColorShine disabled."], log.Lines);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class UIColorShineTests
         // image on the node, shader, the one warning
         { false, UIColorShine.ShaderName, $"warning: '{ShineType}' without UISpriteRenderer, disabled." },
         { true, null, $"warning: Failed to load 'Shader', {ShineType} disabled." },
-        { true, "UI/NotOnThisBackend", $"warning: Shader 'Shader' not supported, {ShineType} disabled." },
+        { true, "UI/NotOnThisBackend", $"warning: Shader 'UI/NotOnThisBackend' not supported, {ShineType} disabled." },
     };
 
     [Theory]
@@ -61,7 +61,37 @@ public sealed class UIColorShineTests
 
         Assert.False(shine.Enabled);
         Assert.Null(image.Material);
-        Assert.Equal([$"warning: Shader 'Shader' not supported, {ShineType} disabled."], log.Lines);
+        Assert.Equal([$"warning: Shader 'UI/Shine' not supported, {ShineType} disabled."], log.Lines);
+    }
+
+    [Fact]
+    public void A_shader_the_backend_could_not_build_is_told_once_with_its_reason_however_many_components_want_it()
+    {
+        var log = new Kalmora.Tests.Platform.TestLog();
+        var scene = new Scene(log, new SeededRandom(1));
+        SceneShaders.Use(scene, new BrokenShaders());
+        var canvas = Canvas.Create(scene).Node;
+        var shines = new List<UIColorShine>();
+        foreach (var name in new[] { "Play", "Continue", "Logo" })
+        {
+            var node = canvas.CreateChild(name);
+            node.AddComponent<Image>();
+            var shine = node.AddComponent<UIColorShine>();
+            shine.m_Shader = SceneShaders.Find(scene, UIColorShine.ShaderName);
+            shines.Add(shine);
+        }
+        scene.Load();
+        scene.Step(1f / 64f);
+
+        Assert.All(shines, shine => Assert.False(shine.Enabled));
+        Assert.Equal([$"warning: Shader 'UI/Shine' not supported (ui-shine.frag did not compile), {ShineType} disabled."], log.Lines);
+    }
+
+    private sealed class BrokenShaders : IShaderRegistry
+    {
+        public bool IsSupported(string shaderName) => false;
+
+        public string? Problem(string shaderName) => "ui-shine.frag did not compile";
     }
 
     public static TheoryData<bool, bool> Carried => new()

@@ -4,4 +4,7 @@ namespace Kalmora.Platform;
 public interface IShaderRegistry
 {
     bool IsSupported(string shaderName);
+
+    /// <summary>Why the backend cannot draw the named shader (a file missing, a compile failure); null when it can or does not say.</summary>
+    string? Problem(string shaderName) => null;
 }

@@ -9,6 +9,7 @@ namespace Kalmora.Platform;
 public static class SceneShaders
 {
     private static readonly ConditionalWeakTable<Scene, IShaderRegistry> registries = new();
+    private static readonly ConditionalWeakTable<Scene, HashSet<string>> reported = new();
 
     public static void Use(Scene scene, IShaderRegistry registry)
     {
@@ -24,7 +25,22 @@ public static class SceneShaders
     }
 
     /// <summary>The named shader, marked supported when the scene's backend draws it.</summary>
-    public static Shader Find(Scene scene, string shaderName) => new(shaderName, Registry(scene).IsSupported(shaderName));
+    public static Shader Find(Scene scene, string shaderName)
+    {
+        var registry = Registry(scene);
+        bool supported = registry.IsSupported(shaderName);
+        return new(shaderName, supported, supported ? null : registry.Problem(shaderName));
+    }
+
+    /// <summary>
+    /// True the first time it is asked for this shader in this scene: a shader the backend lacks is
+    /// told once, however many components would draw with it.
+    /// </summary>
+    public static bool FirstReportOfUnsupported(Scene scene, string shaderName)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return reported.GetOrCreateValue(scene).Add(shaderName);
+    }
 
     private sealed class NoShaders : IShaderRegistry
     {

@@ -7,17 +7,21 @@ namespace Kalmora.Platform;
 /// </summary>
 public sealed class Shader
 {
-    public Shader(string name, bool isSupported)
+    public Shader(string name, bool isSupported, string? problem = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         Name = name;
         IsSupported = isSupported;
+        Problem = isSupported ? null : problem;
     }
 
     public string Name { get; }
 
     /// <summary>Whether the backend compiled this shader and draws with it.</summary>
     public bool IsSupported { get; }
+
+    /// <summary>Why the backend cannot draw it, when it says; null otherwise.</summary>
+    public string? Problem { get; }
 
     public override string ToString() => Name;
 }
