@@ -106,6 +106,9 @@ public sealed partial class CellManager : Component
     /// <summary>The drag controller the manager owns.</summary>
     public DragController DragController => dragController;
 
+    /// <summary>How many times the board has been emptied between games: a new game has begun when it changes.</summary>
+    public int ClearCount { get; private set; }
+
     /// <summary>The newest line is moving: a move controller exists and its state is none of None, Finish, NoForward.</summary>
     public bool HasMovement =>
         hasMoveController && currentMoveController!.MoveState is not (MoveType.None or MoveType.Finish or MoveType.NoForward);
@@ -239,6 +242,7 @@ public sealed partial class CellManager : Component
     /// <summary>Empties the board between games.</summary>
     public void ClearAll()
     {
+        ClearCount++;
         scoreIndicator?.ClearAll();
         cellGenerator.ResetMaxAvailableRank();
         FinishDrag();

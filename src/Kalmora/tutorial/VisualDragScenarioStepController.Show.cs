@@ -20,18 +20,35 @@ public sealed partial class VisualDragScenarioStepController
 
     /// <summary>
     /// Makes the step the shown hint. A hint whose positions are not on the board, or whose drag
-    /// the board would not allow (cells of different ranks, a cell that cannot be picked up), is
-    /// skipped by completing it at once: the line is never held for a drag that cannot be made.
+    /// the board would not allow (cells of different ranks, a cell that cannot be picked up), is not
+    /// shown: the line is never held for a drag that cannot be made. Nor is the lesson taken as
+    /// learnt: it waits for the next game, where its scenario starts over (and, until then, nothing
+    /// is stored, so the next launch has it due again).
     /// </summary>
     public void SetActivated(VisualDragScenarioStep scenarioStep)
     {
-        activatedScenarioStep = scenarioStep;
-        hasScenarioStep = true;
         var cells = cellManager.Info.Cells;
         int drag = scenarioStep.DragIndex, target = scenarioStep.TargetIndex;
         bool valid = drag >= 0 && drag < cells.Count && target >= 0 && target < cells.Count && CanMerge(cells[drag], cells[target]);
-        if (valid) CalculateData(scenarioStep);
-        else CompleteScenarioStep(scenarioStep);
+        if (!valid)
+        {
+            Postpone(scenarioStep);
+            return;
+        }
+        activatedScenarioStep = scenarioStep;
+        hasScenarioStep = true;
+        CalculateData(scenarioStep);
+    }
+
+    private void Postpone(VisualDragScenarioStep scenarioStep)
+    {
+        postponedSteps[scenarioStep] = cellManager.ClearCount;
+        // Its delay switched dragging off.
+        if (!hasScenarioStep) cellManager.CanDragProcess = true;
+        if (hasScenarioStep || waitingScenarioSteps.Count == 0) return;
+        var next = waitingScenarioSteps[0];
+        waitingScenarioSteps.RemoveAt(0);
+        SetActivated(next);
     }
 
     public void CalculateData(VisualDragScenarioStep scenarioStep)

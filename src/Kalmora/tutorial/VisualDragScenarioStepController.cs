@@ -26,6 +26,9 @@ public sealed partial class VisualDragScenarioStepController : ScenarioStepContr
     private readonly Dictionary<VisualDragScenarioStep, float> visualTimers = new(ReferenceEqualityComparer.Instance);
     private readonly List<VisualDragScenarioStep> waitingScenarioSteps = new();
 
+    // Hints that could not be made, with the board's clear count then: each waits for a new game.
+    private readonly Dictionary<VisualDragScenarioStep, int> postponedSteps = new(ReferenceEqualityComparer.Instance);
+
     [Authored] private AnimationCurve pointerCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     [Authored] private AnimationCurve dragScaleCurve = AnimationCurve.Constant(1f);
     [Authored] private AnimationCurve targetScaleCurve = AnimationCurve.Constant(1f);
@@ -136,6 +139,12 @@ public sealed partial class VisualDragScenarioStepController : ScenarioStepContr
 
     protected internal override void Processing(VisualDragScenarioStep scenarioStep)
     {
+        if (postponedSteps.TryGetValue(scenarioStep, out int clears))
+        {
+            // A new game: the scenario starts over from its first step, whose cells come with that game.
+            if (cellManager.ClearCount != clears) FailScenarioStep(IdOf(scenarioStep));
+            return;
+        }
         if (visualTimers.TryGetValue(scenarioStep, out float due))
         {
             if (Now <= due) return;
@@ -153,6 +162,7 @@ public sealed partial class VisualDragScenarioStepController : ScenarioStepContr
     {
         visualTimers.Remove(scenarioStep);
         waitingScenarioSteps.Remove(scenarioStep);
+        postponedSteps.Remove(scenarioStep);
         if (IsActivated(scenarioStep))
         {
             RemoveActivatedScenarioStep();

@@ -127,7 +127,7 @@ public sealed class HintShowTests
     [InlineData("a target at the number of cells")]
     [InlineData("cells of different ranks")]
     [InlineData("a cell onto itself")]
-    public void A_hint_of_a_drag_the_board_would_not_allow_completes_at_once_and_shows_nothing(string what)
+    public void A_hint_of_a_drag_the_board_would_not_allow_shows_nothing_and_is_not_completed_but_given_up_when_a_new_game_clears_the_board(string what)
     {
         var h = new HintFixture();
         h.Pair(4, 1);
@@ -140,13 +140,19 @@ public sealed class HintShowTests
         };
 
         h.Start(step);
-        h.F.Step();
+        h.F.Step(3);
 
-        Assert.Equal([step], h.StepsCompleted);
+        Assert.Empty(h.StepsCompleted);
+        Assert.Contains(step, h.Hint.Values);
         Assert.Null(h.Hint.BlackScreen);
         Assert.Null(h.Hint.Pointer);
         Assert.Null(h.Hint.ActivatedScenarioStep);
         Assert.True(h.F.Manager.AutoLayout);
         Assert.True(h.F.Manager.CanDragProcess);
+
+        h.F.Manager.ClearAll();
+        h.F.Step();
+        Assert.Empty(h.StepsCompleted);
+        Assert.DoesNotContain(step, h.Hint.Values);
     }
 }

@@ -144,4 +144,30 @@ public sealed class TutorialSceneTests : IDisposable
         Assert.Null(launch.Hint.ActivatedScenarioStep);
         Assert.Equal(1, launch.Store.GetInt(ScenarioActualizer.SupportKey + key, 0));
     }
+    [Fact]
+    public void A_lesson_whose_drag_can_no_longer_be_made_is_not_stored_and_comes_again_in_the_next_game_and_the_next_launch()
+    {
+        var first = new Launch(folder.FullName);
+        first.Play();
+        // The scripted 2, 4, 2 come in; before the hint shows, the last 2 becomes something else.
+        first.StepUntil(() => first.Cells.Count >= 3, 10 * 64);
+        Assert.Equal([0, 1, 0], first.Cells.Take(3).Select(c => c.Rank));
+        first.Game.CellManager.SwapCell(first.Cells[2], first.Game.CellGenerator.Generate(first.Game.CellManager.Info.CurrentRoute!.CellSize, 6));
+
+        first.Step(3 * 64);
+        Assert.Null(first.Hint.ActivatedScenarioStep);
+        Assert.True(first.Game.CellManager.CanDragProcess);
+        Assert.False(first.Store.HasKey("TutorialCompletedFirstMerge"));
+        Assert.True(new Launch(folder.FullName).IsDue("FirstMerge"));
+
+        // The next game of the level, from the menu, brings the scripted cells and the hint again.
+        first.Game.GameManager.SetMenu();
+        first.Step(2 * 64);
+        first.Play();
+        first.StepUntil(() => first.Hint.ActivatedScenarioStep != null && !first.Hint.ShowEffect, 10 * 64);
+        Assert.Equal([0, 1, 0], first.Cells.Take(3).Select(c => c.Rank));
+        Assert.Same(first.Cells[2], first.Hint.CurrentDragCell);
+        first.Drag(first.Hint.CurrentDragCell!, first.Hint.CurrentTargetCell!);
+        Assert.Equal(1, first.Store.GetInt("TutorialCompletedFirstMerge", 0));
+    }
 }
