@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kalmora.Platform;
 
 namespace Kalmora.Content;
 
@@ -10,6 +11,9 @@ public static class ContentFile
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
     };
+
+    /// <summary>The largest content file read: the biggest authored file (a route of the most points) takes a fraction of it.</summary>
+    public const int MaxBytes = 4 << 20;
 
     // Tests follow which files a load reads; it follows the reading thread's flow only.
     private static readonly AsyncLocal<Action<string>?> readObserver = new();
@@ -30,7 +34,7 @@ public static class ContentFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, MaxBytes, "a content file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -177,4 +177,25 @@ public sealed class AdsConfigurationTests
         // Two settings that differ only in their key are still different settings.
         Assert.NotEqual(config, config with { SdkKey = "" });
     }
+
+    [SpecialFilesTheory]
+    [InlineData("fifo", "a named pipe")]
+    [InlineData("device", "a device")]
+    [InlineData("too big", "larger than 64 KB")]
+    public void An_ads_json_that_is_no_settings_file_is_told_in_one_warning_and_the_defaults_are_used(string kind, string told)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File(AdsConfiguration.FileName);
+        if (kind == "too big") File.WriteAllText(path, "{ \"videoSeconds\": 9" + new string(' ', AdsConfiguration.MaxFileBytes) + "}");
+        else SpecialFiles.Make(path, kind);
+        var log = new RecordingLog();
+
+        var config = SpecialFiles.Within(() => AdsConfiguration.Load(folder.Path, _ => null, log));
+
+        Assert.Equal(AdsConfiguration.DefaultVideoSeconds, config.VideoSeconds);
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(path, warning);
+        Assert.Contains(told, warning);
+        Assert.Empty(log.Errors);
+    }
 }

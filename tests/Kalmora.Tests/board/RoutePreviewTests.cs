@@ -92,6 +92,22 @@ public sealed class RoutePreviewTests
         Assert.Equal($"{broken}: points: missing field", bad.Message);
     }
 
+    [SpecialFilesTheory]
+    [InlineData("fifo", "a named pipe")]
+    [InlineData("device", "a device")]
+    [InlineData("too big", "larger than 4 MB")]
+    public void A_route_path_that_is_no_route_file_fails_the_check_at_once_with_one_line(string kind, string told)
+    {
+        using var folder = new Platform.Settings.TempFolder();
+        string path = folder.File("route.json");
+        if (kind == "too big") File.WriteAllText(path, "{ \"points\": [" + new string(' ', ContentFile.MaxBytes) + "] }");
+        else SpecialFiles.Make(path, kind);
+
+        var refused = SpecialFiles.Within(() => Assert.Throws<ContentException>(() => RoutePreviewScene.Check(path, null)));
+
+        Assert.Equal($"{path}: cannot be read: it is {told}" + (kind == "too big" ? ", the most a content file may be" : ", not a regular file"), refused.Message);
+    }
+
     public static TheoryData<string, HostOptions> OptionCases => new()
     {
         { "--preview-route content/routes/loop.json", new HostOptions { PreviewRoute = "content/routes/loop.json" } },

@@ -21,6 +21,9 @@ public sealed record AdsConfiguration
     public const string RewardedUnitVariable = "KALMORA_ADS_REWARDED_UNIT_ID";
     public const string LoadFailureVariable = "KALMORA_ADS_LOAD_FAILURE_PERCENT";
 
+    /// <summary>The largest ads.json read: a few ids and numbers take well under a kilobyte.</summary>
+    public const int MaxFileBytes = 64 << 10;
+
     /// <summary>Length of a well-formed SDK key.</summary>
     public const int SdkKeyLength = 86;
 
@@ -112,7 +115,7 @@ public sealed record AdsConfiguration
     {
         try
         {
-            return File.ReadAllText(path);
+            return BoundedFile.ReadAllText(path, MaxFileBytes, "an ads settings file");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -51,6 +51,9 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         Load();
     }
 
+    /// <summary>The largest settings file read: far above what the game stores, far below what could hurt.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public string FilePath { get; }
 
     /// <summary>
@@ -167,7 +170,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BoundedFile.ReadAllBytes(FilePath, MaxFileBytes, "a settings file");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
