@@ -17,10 +17,13 @@ internal sealed class DesktopHost
     private readonly ILog log;
     private readonly FrameStats stats = new();
     private bool paused;
+    private int monkeySeed;
 
     // The game scene takes the back key; the demos and previews have none.
     private GameScene? game;
-    private Kalmora.Autoplay.Autoplayer? autoplayer;
+    private Kalmora.Autoplay.IPlayer? autoplayer;
+    private Kalmora.Autoplay.HealthChecks? checks;
+    private Kalmora.Autoplay.PlayerInput input;
 
     /// <summary>The game's content, read before the window opens; read here when not given.</summary>
     public GameSceneContent? GameContent { get; init; }
@@ -70,7 +73,17 @@ internal sealed class DesktopHost
             else if (options.PreviewRoute is { } route)
                 RoutePreviewScene.Build(scene, route, contentDir, options.PreviewInverseMoving, options.PreviewFlipHorizontally, options.PreviewFlipVertically);
             else game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log), options.Level, dataDir);
-            if (game != null && options.Autoplay) autoplayer = new Kalmora.Autoplay.Autoplayer(game, scene);
+            if (game != null && options.Autoplay)
+            {
+                int playerSeed = options.Seed ?? Environment.TickCount;
+                if (options.Style == Kalmora.Autoplay.AutoplayStyle.Monkey)
+                {
+                    autoplayer = new Kalmora.Autoplay.MonkeyPlayer(game, scene, playerSeed, window: true);
+                    checks = new Kalmora.Autoplay.HealthChecks(game, scene, DataPaths.SettingsFile(dataDir));
+                    monkeySeed = playerSeed;
+                }
+                else autoplayer = new Kalmora.Autoplay.Autoplayer(game, scene, options.LoseRate, playerSeed);
+            }
             scene.Load();
             return Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });
         }
@@ -134,12 +147,34 @@ internal sealed class DesktopHost
             frame++;
             bool last = closing || frame == options.Frames;
 
-            HandleKeys(overlay);
             TrackPause(scene);
             scene.Camera.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            input = autoplayer != null && !closing ? autoplayer.NextInput() : default;
+            // A resize the autoplayer asks for shows from the next frame, as a player's drag of the border.
+            if (input.Resize) Raylib.SetWindowSize(input.ResizeWidth, input.ResizeHeight);
+            HandleKeys(overlay);
 
             long stepStart = Stopwatch.GetTimestamp();
-            if (!closing) scene.Step(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame));
+            if (!closing && checks != null)
+            {
+                // The monkey stops the game at the first thing broken, as it does headless.
+                string? broken;
+                try
+                {
+                    scene.Step(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame));
+                    broken = checks.Check();
+                }
+                catch (Exception e)
+                {
+                    broken = Kalmora.Autoplay.HeadlessRun.Describe(e);
+                }
+                if (broken != null)
+                {
+                    log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, Kalmora.Autoplay.HeadlessRun.BrokenLine, monkeySeed, frame, broken));
+                    return Program.ExitFailure;
+                }
+            }
+            else if (!closing) scene.Step(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame));
             audio.Update();
             long drawStart = Stopwatch.GetTimestamp();
 
@@ -174,15 +209,16 @@ internal sealed class DesktopHost
 
     private void HandleKeys(StatsOverlay overlay)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The autoplayer's keys go the same way as the keyboard's.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
         // Esc is the game's back button: it never quits (see SetExitKey).
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) game?.Back();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || input.Back) game?.Back();
     }
 
     /// <summary>The autoplayer's pointer with --autoplay; else the mouse, unless a scripted click of the command line covers this frame.</summary>
     private PointerState ReadPointer(Scene scene, int frame) =>
-        autoplayer != null ? autoplayer.Next() :
+        autoplayer != null ? input.Pointer :
         ScriptedClick.TryGetState(options.Clicks, frame, scene.Camera, out var scripted) ? scripted : PointerReader.Read();
 
     /// <summary>A minimised or unfocused window counts as the game being in the background.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalmora.CellSystem;
 using Kalmora.PanelSystem;
 using Kalmora.Platform;
 using Kalmora.RuleSystem;
@@ -13,7 +12,13 @@ namespace Kalmora.Autoplay;
 /// every game it played. Reads the scene only through public state and acts only by pointer
 /// states, one per frame, so the game cannot tell it from a player.
 /// </summary>
-public sealed class Autoplayer
+/// <remarks>
+/// With a lose rate above 0 it lets that share of its games go to the finish on purpose (it makes
+/// no merge until the second chance is offered), then watches the video or declines it, half and
+/// half, and plays on after a watched one. Those choices come from a random source of their own,
+/// so the game's own draws are the same as without them.
+/// </remarks>
+public sealed class Autoplayer : IPlayer
 {
     /// <summary>Frames to wait after a click before the next one, so that the screen it asked for can begin to open.</summary>
     public const int ClickPause = 20;
@@ -21,42 +26,46 @@ public sealed class Autoplayer
     private readonly GameScene game;
     private readonly Scene scene;
     private readonly BoardDriver board;
-    private readonly List<AutoplayRecord> records = new();
+    private readonly GameRecorder recorder;
+    private readonly float loseRate;
+    private readonly IRandomSource? choices;
     private Vector2 clickPoint;
     private bool clickDown;
     private int wait;
 
-    // The game under way.
-    private bool playing;
-    private int level;
-    private int moves;
-    private int merges;
-    private int score;
-    private float startTime;
-    private bool secondChance;
+    // The game under way is to be lost at the finish; declining the second chance when it comes.
+    private bool losing;
+    private bool decline;
 
-    public Autoplayer(GameScene game, Scene scene)
+    public Autoplayer(GameScene game, Scene scene, float loseRate = 0f, int seed = 0)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        if (!(loseRate is >= 0f and <= 1f)) throw new ArgumentOutOfRangeException(nameof(loseRate), loseRate, "a share from 0 to 1");
+        this.loseRate = loseRate;
+        if (loseRate > 0f) choices = new SeededRandom(seed ^ ChoiceSalt);
         board = new BoardDriver(game.CellManager, scene.Camera);
-        game.GameManager.OnChangedState += StateHandler;
-        game.CellManager.OnDragMerge += (_, _) => moves++;
-        game.CellManager.OnAdditionalScore += points =>
-        {
-            merges++;
-            score += points;
-        };
-        game.PreFailPanel.OnBeginShow += _ => secondChance = true;
-        // The second chance's countdown running out leads to the menu without a defeat.
-        game.MenuPanel.OnBeginShow += _ => End(false);
+        recorder = new GameRecorder(game, scene);
+        recorder.OnGameStarted += GameStarted;
+        game.PreFailPanel.OnBeginShow += _ => losing = false;
     }
 
-    /// <summary>Every game finished so far, in the order played.</summary>
-    public IReadOnlyList<AutoplayRecord> Records => records;
+    /// <summary>Below this share of its speed the line counts as stopped (a lesson waits for its merge).</summary>
+    private const float StoppedLine = 0.05f;
 
-    /// <summary>Raised when a game has ended, with its record.</summary>
-    public event Action<AutoplayRecord>? OnGameEnded;
+    /// <summary>Mixed into the seed for the autoplayer's own choices, so they do not follow the game's draws.</summary>
+    private const int ChoiceSalt = 0x5A17;
+
+    /// <summary>Every game finished so far, in the order played.</summary>
+    public IReadOnlyList<AutoplayRecord> Records => recorder.Records;
+
+    public event Action<AutoplayRecord>? OnGameEnded
+    {
+        add => recorder.OnGameEnded += value;
+        remove => recorder.OnGameEnded -= value;
+    }
+
+    public PlayerInput NextInput() => new(Next());
 
     /// <summary>The pointer for this frame.</summary>
     public PointerState Next()
@@ -68,7 +77,10 @@ public sealed class Autoplayer
             return new PointerState(clickPoint, false, false, true);
         }
 
-        bool onBoard = game.GameManager.CurrentState == GameState.GameProcess && TopPanel() == PanelType.Game && scene.Clock.TimeScale > 0f;
+        // A game to be lost leaves the board alone until the second chance is offered, except for
+        // the merge a lesson stops the line for.
+        bool idle = losing && game.SpeedController.MotionFactor > StoppedLine;
+        bool onBoard = !idle && game.GameManager.CurrentState == GameState.GameProcess && TopPanel() == PanelType.Game && scene.Clock.TimeScale > 0f;
         if (onBoard || board.Busy) return board.Next(onBoard);
         if (wait > 0)
         {
@@ -100,7 +112,7 @@ public sealed class Autoplayer
             PanelType.Level => game.LevelPanel.PlayButton,
             PanelType.Pause => game.PausePanel.PlayButton,
             // The second chance is taken when an advertisement is ready; otherwise the countdown runs out.
-            PanelType.PreFail => game.PreFailPanel.RetryButton,
+            PanelType.PreFail => decline ? game.PreFailPanel.ExitButton : game.PreFailPanel.RetryButton,
             PanelType.Win => game.VictoryPanel.ContinueButton,
             _ => null,
         };
@@ -112,33 +124,12 @@ public sealed class Autoplayer
         return opened.Count == 0 ? PanelType.None : opened[^1].PanelType;
     }
 
-    private void StateHandler(GameState state)
+    private void GameStarted()
     {
-        switch (state)
-        {
-            case GameState.Start:
-                playing = true;
-                level = game.LevelManager.CurrentLevel;
-                moves = merges = score = 0;
-                secondChance = false;
-                startTime = scene.Clock.Time;
-                board.Reset();
-                break;
-            case GameState.Victory:
-                End(true);
-                break;
-            case GameState.Defeat:
-                End(false);
-                break;
-        }
-    }
-
-    private void End(bool won)
-    {
-        if (!playing) return;
-        playing = false;
-        var record = new AutoplayRecord(level, won, moves, merges, score, scene.Clock.Time - startTime, secondChance);
-        records.Add(record);
-        OnGameEnded?.Invoke(record);
+        board.Reset();
+        losing = decline = false;
+        if (choices == null) return;
+        losing = choices.Range(0f, 1f) < loseRate;
+        decline = losing && choices.Range(0, 2) == 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalmora.Platform;
 
 namespace Kalmora.Autoplay;
@@ -5,44 +6,51 @@ namespace Kalmora.Autoplay;
 /// <summary>
 /// The real game scene without a window: silent audio, the canvas seen through a phone-sized
 /// screen, stepped with a fixed frame delta as fast as the machine allows and played by the
-/// autoplayer. The same scene the window shows, so what it proves holds for the game.
+/// autoplayer (or the monkey). The same scene the window shows, so what it proves holds for the game.
 /// </summary>
 public sealed class HeadlessGame
 {
     /// <summary>Game time of one frame: the window's 60 frames a second.</summary>
     public const float FrameDelta = 1f / 60f;
 
-    private HeadlessGame(Scene scene, GameScene game)
+    private HeadlessGame(Scene scene, GameScene game, IPlayer player)
     {
         Scene = scene;
         Game = game;
-        Player = new Autoplayer(game, scene);
+        Player = player;
     }
 
     public Scene Scene { get; }
     public GameScene Game { get; }
-    public Autoplayer Player { get; }
+    public IPlayer Player { get; }
 
-    /// <summary>Frames stepped so far.</summary>
+    /// <summary>Frames stepped so far, the one under way included: a frame that throws is counted.</summary>
     public long Frames { get; private set; }
 
     /// <summary>Composes and loads the game scene; a level given becomes the stored level.</summary>
-    public static HeadlessGame Create(GameSceneContent content, ISettingsStore settings, string dataDir, int seed, int? level, ILog log)
+    public static HeadlessGame Create(GameSceneContent content, ISettingsStore settings, string dataDir, int seed, int? level, ILog log,
+        AutoplayStyle style = AutoplayStyle.Default, float loseRate = 0f)
     {
         var scene = new Scene(log, new SeededRandom(seed));
         SceneAudio.Use(scene, new SilentAudioDevice(scene.Clock));
-        scene.Camera.SetScreenSize(new System.Numerics.Vector2(HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight));
+        scene.Camera.SetScreenSize(new Vector2(HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight));
         var game = GameScene.Build(scene, content, settings, level, dataDir);
         scene.Load();
-        return new HeadlessGame(scene, game);
+        IPlayer player = style == AutoplayStyle.Monkey
+            ? new MonkeyPlayer(game, scene, seed, window: false)
+            : new Autoplayer(game, scene, loseRate, seed);
+        return new HeadlessGame(scene, game, player);
     }
 
-    /// <summary>One frame, with the autoplayer's pointer.</summary>
+    /// <summary>One frame with the player's input: Esc is the game's back key, a resize changes the screen the canvas is seen through.</summary>
     public void Step()
     {
-        Scene.Step(FrameDelta, Player.Next());
-        SceneAudio.Device(Scene).Update();
         Frames++;
+        var input = Player.NextInput();
+        if (input.Resize) Scene.Camera.SetScreenSize(new Vector2(input.ResizeWidth, input.ResizeHeight));
+        if (input.Back) Game.Back();
+        Scene.Step(FrameDelta, input.Pointer);
+        SceneAudio.Device(Scene).Update();
     }
 
     /// <summary>Steps until the condition holds or the frames run out; true when it held.</summary>

@@ -7,7 +7,9 @@ namespace Kalmora.Autoplay;
 /// The executable's headless mode: the real game, played by the autoplayer, with no window and no
 /// sound, as fast as the machine allows, until the games or frames asked for are done. Progress
 /// and settings are kept in the data folder as in a window; each game ends in one log line and,
-/// when asked, the report file is rewritten after every game.
+/// when asked, the report file is rewritten after every game. The monkey style checks the game
+/// after every frame and stops at the first thing broken, with one line that names the seed, the
+/// frame and what broke, and exit code 1.
 /// </summary>
 public static class HeadlessRun
 {
@@ -17,37 +19,90 @@ public static class HeadlessRun
     /// <summary>Frames between two reports of the pools and the heap: five minutes of game time.</summary>
     public const long ReportFrames = 60L * 60 * 5;
 
+    public const int ExitBroken = 1;
+
     public const string GameLine = "autoplay: level {0} {1} in {2} moves, {3} merges, score {4}, {5:F1} s{6}";
 
-    public static int Run(HostOptions options, GameSceneContent content, ILog log)
+    /// <summary>The monkey's one line when a check fails: seed, frame, what broke.</summary>
+    public const string BrokenLine = "monkey: seed {0}, frame {1}: {2}";
+
+    public static int Run(HostOptions options, GameSceneContent content, ILog log) => Run(options, content, log, null);
+
+    /// <summary>The run, with a hook that may change the game once it is composed (tests plant faults there).</summary>
+    internal static int Run(HostOptions options, GameSceneContent content, ILog log, Action<HeadlessGame>? prepare)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(log);
         var dataDir = DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        var settings = new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log);
-        var game = HeadlessGame.Create(content, settings, dataDir, options.Seed ?? Environment.TickCount, options.Level, log);
-        game.Player.OnGameEnded += record =>
-        {
-            log.Info(string.Format(CultureInfo.InvariantCulture, GameLine, record.Level + 1, record.Won ? "won" : "lost",
-                record.Moves, record.Merges, record.Score, record.GameTime, record.SecondChance ? " (second chance)" : ""));
-            if (options.AutoplayReport is { } path) AutoplayReport.Write(path, game.Player.Records);
-        };
+        var settingsFile = DataPaths.SettingsFile(dataDir);
+        var settings = new JsonSettingsStore(settingsFile, log);
+        int seed = options.Seed ?? Environment.TickCount;
+        bool monkey = options.Style == AutoplayStyle.Monkey;
+        var game = HeadlessGame.Create(content, settings, dataDir, seed, options.Level, log, options.Style, options.LoseRate);
+        prepare?.Invoke(game);
+        var checks = monkey ? new HealthChecks(game.Game, game.Scene, settingsFile) : null;
+        game.Player.OnGameEnded += record => GameEnded(options, log, game, record);
 
         long maxFrames = options.Frames ?? DefaultMaxFrames;
         int games = options.Games ?? int.MaxValue;
-        // Every five minutes of game time: how big the pools and the managed heap are, to show that both stay flat.
-        for (long done = 0; done < maxFrames && game.Player.Records.Count < games; done += ReportFrames)
+        string? broken = null;
+        long nextReport = ReportFrames;
+        while (game.Frames < maxFrames && game.Player.Records.Count < games)
         {
-            if (game.RunUntil(() => game.Player.Records.Count >= games, Math.Min(ReportFrames, maxFrames - done))) break;
+            if (checks == null) game.Step();
+            else if ((broken = StepChecked(game, checks)) != null) break;
+            // Every five minutes of game time: how big the pools and the managed heap are, to show that both stay flat.
+            if (game.Frames < nextReport) continue;
+            nextReport += ReportFrames;
             log.Info(string.Format(CultureInfo.InvariantCulture, "autoplay: {0:F0} s of game time, {1} games, {2} pooled clones, {3:F1} MB managed after a full collection",
                 game.Frames * HeadlessGame.FrameDelta, game.Player.Records.Count, game.Game.Pool.CloneCount, GC.GetTotalMemory(true) / 1048576.0));
         }
         if (options.AutoplayReport is { } report) AutoplayReport.Write(report, game.Player.Records);
+        if (broken != null)
+        {
+            log.Error(string.Format(CultureInfo.InvariantCulture, BrokenLine, seed, game.Frames, broken));
+            return ExitBroken;
+        }
         int won = 0;
         foreach (var record in game.Player.Records) if (record.Won) won++;
-        log.Info(string.Format(CultureInfo.InvariantCulture, "autoplay: {0} games, {1} won, {2} frames ({3:F0} s of game time)",
-            game.Player.Records.Count, won, game.Frames, game.Frames * HeadlessGame.FrameDelta));
+        log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1} games, {2} won, {3} frames ({4:F0} s of game time)",
+            monkey ? "monkey" : "autoplay", game.Player.Records.Count, won, game.Frames, game.Frames * HeadlessGame.FrameDelta));
         return 0;
     }
+
+    /// <summary>One frame and the checks after it; what broke, in words, or null.</summary>
+    public static string? StepChecked(HeadlessGame game, HealthChecks checks)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(checks);
+        try
+        {
+            game.Step();
+        }
+        catch (Exception e)
+        {
+            return Describe(e);
+        }
+        return checks.Check();
+    }
+
+    /// <summary>An exception in one line: its type, its message and where it was thrown.</summary>
+    public static string Describe(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        var frame = new System.Diagnostics.StackTrace(e, false).GetFrame(0)?.GetMethod();
+        string where = frame == null ? "" : $" in {frame.DeclaringType?.Name}.{frame.Name}";
+        return $"unhandled {e.GetType().Name}{where}: {e.Message.ReplaceLineEndings(" ")}";
+    }
+
+    private static void GameEnded(HostOptions options, ILog log, HeadlessGame game, AutoplayRecord record)
+    {
+        log.Info(string.Format(CultureInfo.InvariantCulture, GameLine, record.Level + 1, record.Won ? "won" : "lost",
+            record.Moves, record.Merges, record.Score, record.GameTime, SecondChanceNote(record.SecondChance)));
+        if (options.AutoplayReport is { } path) AutoplayReport.Write(path, game.Player.Records);
+    }
+
+    private static string SecondChanceNote(SecondChanceUse use) =>
+        use == SecondChanceUse.None ? "" : $" (second chance {AutoplayReport.Words(use)})";
 }

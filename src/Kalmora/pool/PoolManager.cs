@@ -96,6 +96,19 @@ public sealed class PoolManager : Component
 
     // ---- bookkeeping ------------------------------------------------------------------------
 
+    /// <summary>The pools by identifier, for checks that look over every clone.</summary>
+    internal Dictionary<int, PoolCollection>.ValueCollection Collections => clones.Values;
+
+    /// <summary>True when the node is a clone parked in its pool (taken back and not handed out again).</summary>
+    internal bool IsParked(Node node)
+    {
+        if (!identifiers.TryGetValue(node, out int identifier) || !clones.TryGetValue(identifier, out var collection)) return false;
+        var passive = collection.PassiveList;
+        for (int i = 0; i < passive.Count; i++)
+            if (passive[i].CloneObject == node) return true;
+        return false;
+    }
+
     /// <summary>The pool identifier of an object, given out in the order objects are first seen; a clone carries its prototype's.</summary>
     internal int GetIdentifier(Node node)
     {

@@ -61,6 +61,11 @@ public static class CommandLine
                                second as fast as the machine allows
           --games N            with --autoplay: stop after N games (N >= 1)
           --autoplay-report FILE  with --autoplay: write a table of the games played to FILE
+          --style NAME         with --autoplay: default (plays to win) or monkey (presses
+                               anything, as a careless player; headless it checks the game
+                               after every frame and stops at the first fault, exit code 1)
+          --lose-rate R        with --autoplay in the default style: let the share R (0 to 1)
+                               of the games reach the finish on purpose, for the second chance
           -h, --help           print this help and exit
 
         Keys: Esc pauses the game or closes the screen on top, F11 full screen, F3 frame statistics.
@@ -143,6 +148,10 @@ public static class CommandLine
 
         if (!options.Autoplay && (options.Headless || options.Games != null || options.AutoplayReport != null))
             return CommandLineResult.Failed("options --headless, --games and --autoplay-report only go with --autoplay");
+        if (!options.Autoplay && (seen.Contains("--style") || seen.Contains("--lose-rate")))
+            return CommandLineResult.Failed("options --style and --lose-rate only go with --autoplay");
+        if (options.Style == Kalmora.Autoplay.AutoplayStyle.Monkey && seen.Contains("--lose-rate"))
+            return CommandLineResult.Failed("option --lose-rate goes with the default style; the monkey lets the line reach the finish as it likes");
         if (options.Autoplay && (options.Demo != null || options.Gallery != null || options.PreviewRoute != null))
             return CommandLineResult.Failed("option --autoplay plays the game; it cannot be used with --demo, --gallery or --preview-route");
 
@@ -152,7 +161,7 @@ public static class CommandLine
     private static bool IsKnown(string name) =>
         name is "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats" or "--fixed-step" or "--gallery"
             or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click"
-            or "--autoplay" or "--headless" or "--games" or "--autoplay-report";
+            or "--autoplay" or "--headless" or "--games" or "--autoplay-report" or "--style" or "--lose-rate";
 
     private static string? Apply(string name, string value, ref HostOptions options)
     {
@@ -211,6 +220,17 @@ public static class CommandLine
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int games) || games < 1)
                     return $"option --games expects a whole number of at least 1, got '{value}'";
                 options = options with { Games = games };
+                return null;
+
+            case "--style":
+                if (value is not ("default" or "monkey")) return $"option --style expects default or monkey, got '{value}'";
+                options = options with { Style = value == "monkey" ? Kalmora.Autoplay.AutoplayStyle.Monkey : Kalmora.Autoplay.AutoplayStyle.Default };
+                return null;
+
+            case "--lose-rate":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float rate) || !(rate is >= 0f and <= 1f))
+                    return $"option --lose-rate expects a share from 0 to 1, such as 0.3, got '{value}'";
+                options = options with { LoseRate = rate };
                 return null;
 
             case "--autoplay-report":

@@ -66,6 +66,12 @@ public sealed record HostOptions
     /// <summary>With Autoplay: games to play before exiting; null plays until the frames run out or the window closes.</summary>
     public int? Games { get; init; }
 
+    /// <summary>With Autoplay: how it plays (--style default or monkey).</summary>
+    public Kalmora.Autoplay.AutoplayStyle Style { get; init; }
+
+    /// <summary>With Autoplay in the default style: the share of games (0 to 1) it lets go to the finish on purpose.</summary>
+    public float LoseRate { get; init; }
+
     /// <summary>With Autoplay: file that receives the table of games played.</summary>
     public string? AutoplayReport { get; init; }
 }

@@ -165,6 +165,28 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         return cause.Length == 0 ? e.Message : $"{cause}: {e.Message}";
     }
 
+    /// <summary>
+    /// Reads the file as the store would at start, changing nothing: null when it is a settings file
+    /// the store understands (or there is none), else the fault in words.
+    /// </summary>
+    internal static string? Check(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        return Parse(bytes, out var fault) == null ? fault : null;
+    }
+
     private void Load()
     {
         byte[] bytes;

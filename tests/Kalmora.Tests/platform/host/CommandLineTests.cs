@@ -27,6 +27,11 @@ public sealed class CommandLineTests
             "--autoplay --headless --games 3 --autoplay-report r.tsv --level 4",
             Defaults with { Autoplay = true, Headless = true, Games = 3, AutoplayReport = "r.tsv", Level = 4 }
         },
+        { "--autoplay --style default", Defaults with { Autoplay = true } },
+        { "--autoplay --headless --style=monkey", Defaults with { Autoplay = true, Headless = true, Style = Kalmora.Autoplay.AutoplayStyle.Monkey } },
+        { "--autoplay --lose-rate 0.3", Defaults with { Autoplay = true, LoseRate = 0.3f } },
+        { "--autoplay --style default --lose-rate=1", Defaults with { Autoplay = true, LoseRate = 1f } },
+        { "--autoplay --lose-rate 0", Defaults with { Autoplay = true } },
     };
 
     [Theory]
@@ -88,6 +93,16 @@ public sealed class CommandLineTests
         { "--click 10:-Infinity,500", "--click expects FRAME:X,Y" },
         { "--click 10:500,Infinity", "--click expects FRAME:X,Y" },
         { "--click 10:500," + new string('9', 40), "--click expects FRAME:X,Y" },
+        { "--style monkey", "--style and --lose-rate only go with --autoplay" },
+        { "--lose-rate 0.3", "--style and --lose-rate only go with --autoplay" },
+        { "--autoplay --style careless", "--style expects default or monkey, got 'careless'" },
+        { "--autoplay --style", "--style needs a value" },
+        { "--autoplay --lose-rate 1.5", "--lose-rate expects a share from 0 to 1, such as 0.3, got '1.5'" },
+        { "--autoplay --lose-rate -0.1", "--lose-rate expects a share from 0 to 1" },
+        { "--autoplay --lose-rate 30%", "--lose-rate expects a share from 0 to 1" },
+        { "--autoplay --lose-rate NaN", "--lose-rate expects a share from 0 to 1" },
+        { "--autoplay --lose-rate 0,3", "--lose-rate expects a share from 0 to 1" },
+        { "--autoplay --style monkey --lose-rate 0.3", "--lose-rate goes with the default style" },
     };
 
     [Theory]
@@ -129,6 +144,8 @@ public sealed class CommandLineTests
     [InlineData("--headless")]
     [InlineData("--games")]
     [InlineData("--autoplay-report")]
+    [InlineData("--style")]
+    [InlineData("--lose-rate")]
     public void UsageDocumentsEveryOption(string option)
     {
         Assert.Contains(option + " ", CommandLine.Usage);

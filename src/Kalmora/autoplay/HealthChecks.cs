@@ -1,0 +1,147 @@
+using System.Globalization;
+using Kalmora.PanelSystem;
+using Kalmora.Platform;
+using Kalmora.PoolSystem;
+using Kalmora.RuleSystem;
+
+namespace Kalmora.Autoplay;
+
+/// <summary>
+/// What the monkey checks after every frame: no cell both parked in the pool and on the board (and
+/// no parked clone active), no pool growing past what any game needs, the time scale back to 1 in
+/// play, nothing drawn that belongs to no screen, board or layer of the game, and the settings file
+/// still one the store can read. <see cref="Check"/> names the first thing broken, or gives null.
+/// The settings file is read again only when its size or time of writing has changed.
+/// </summary>
+public sealed class HealthChecks
+{
+    /// <summary>
+    /// Clones one prototype's pool may hold. A board holds about a hundred cells and each merge a
+    /// few effects and sounds for a second, so a pool past this grows without bound.
+    /// </summary>
+    public const int MaxClonesPerPool = 600;
+
+    /// <summary>Frames the time scale may stay off 1 in play: screen changes set it within a frame or two.</summary>
+    public const int TimeScaleGraceFrames = 30;
+
+    private readonly GameScene game;
+    private readonly Scene scene;
+    private readonly string? settingsFile;
+    private readonly DrawList drawList = new();
+    private readonly List<Node> owners = new();
+    private int offScaleFrames;
+    private DateTime settingsWritten;
+    private long settingsLength = -1;
+
+    /// <param name="settingsFile">The settings file to keep readable; null when the game keeps its settings in memory.</param>
+    public HealthChecks(GameScene game, Scene scene, string? settingsFile)
+    {
+        this.game = game ?? throw new ArgumentNullException(nameof(game));
+        this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        this.settingsFile = settingsFile;
+        // What may draw: the backdrop and the board's layers, every screen (not the layer that holds
+        // them: only what is in a screen), the ads' panel.
+        var canvas = game.Canvas.Node;
+        var panels = game.PanelManager.AllPanels;
+        for (int i = 0; i < canvas.ChildCount; i++)
+        {
+            var layer = canvas.GetChild(i);
+            bool holdsScreens = false;
+            foreach (var panel in panels) holdsScreens |= panel.Node.IsChildOf(layer);
+            if (!holdsScreens) owners.Add(layer);
+        }
+        foreach (var panel in panels) owners.Add(panel.Node);
+        owners.Add(game.Services.AdPanel.Node);
+    }
+
+    /// <summary>The first check that fails, in words; null when all hold.</summary>
+    public string? Check() =>
+        PooledOnBoard() ?? PoolGrowth() ?? TimeScale() ?? StrayGraphic() ?? Settings();
+
+    private string? PooledOnBoard()
+    {
+        var pool = game.Pool;
+        var cells = game.CellManager.Info.Cells;
+        // After a win the board is emptied and its view keeps the old line until the next level is
+        // built at the menu; nothing reads it meanwhile (the game is held at time scale 0).
+        int count = game.GameManager.NeedUpdateLevel ? 0 : cells.Count;
+        for (int i = 0; i < count; i++)
+            if (pool.IsParked(cells[i].Node))
+                return string.Format(CultureInfo.InvariantCulture, "the cell at place {0} of the line (rank {1}) is on the board and parked in the pool", i, cells[i].Rank);
+        foreach (var collection in pool.Collections)
+        {
+            var parked = collection.PassiveList;
+            for (int i = 0; i < parked.Count; i++)
+                if (parked[i].CloneObject.ActiveSelf) return $"a clone of '{parked[i].CloneObject.Name}' is parked in the pool and active";
+        }
+        return null;
+    }
+
+    private string? PoolGrowth()
+    {
+        foreach (var collection in game.Pool.Collections)
+        {
+            int count = collection.ActiveList.Count + collection.PassiveList.Count;
+            if (count <= MaxClonesPerPool) continue;
+            var any = collection.ActiveList.Count > 0 ? collection.ActiveList[0] : collection.PassiveList[0];
+            return string.Format(CultureInfo.InvariantCulture, "the pool of '{0}' holds {1} clones ({2} handed out), more than {3}",
+                any.CloneObject.Name, count, collection.ActiveList.Count, MaxClonesPerPool);
+        }
+        return null;
+    }
+
+    private string? TimeScale()
+    {
+        var opened = game.PanelManager.OpenedPanels;
+        bool inPlay = game.GameManager.CurrentState == GameState.GameProcess && opened.Count == 1 && opened[0].PanelType == PanelType.Game
+            && opened[0].State == PanelState.Shown && !game.Services.AdService.IsShowing;
+        if (!inPlay || scene.Clock.TimeScale == 1f)
+        {
+            offScaleFrames = 0;
+            return null;
+        }
+        if (++offScaleFrames <= TimeScaleGraceFrames) return null;
+        return string.Format(CultureInfo.InvariantCulture, "the time scale is {0} in play (for {1} frames)", scene.Clock.TimeScale, offScaleFrames);
+    }
+
+    private string? StrayGraphic()
+    {
+        drawList.Build(scene.Root);
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            var node = drawList[i].Graphic.Node;
+            if (!Owned(node)) return $"'{PathOf(node)}' is drawn and belongs to no screen, board or layer";
+        }
+        return null;
+    }
+
+    private bool Owned(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            for (int i = 0; i < owners.Count; i++)
+                if (owners[i] == n) return true;
+        return false;
+    }
+
+    private static string PathOf(Node node)
+    {
+        var path = node.Name;
+        for (var n = node.Parent; n != null; n = n.Parent) path = n.Name + "/" + path;
+        return path;
+    }
+
+    private string? Settings()
+    {
+        if (settingsFile == null) return null;
+        var info = new FileInfo(settingsFile);
+        long length = info.Exists ? info.Length : -1;
+        var written = info.Exists ? info.LastWriteTimeUtc : default;
+        if (length == settingsLength && written == settingsWritten) return null;
+        settingsLength = length;
+        settingsWritten = written;
+        if (!info.Exists) return null;
+        if (JsonSettingsStore.Check(settingsFile) is { } fault) return $"the settings file {settingsFile} cannot be read: {fault}";
+        var aside = Directory.GetFiles(info.DirectoryName!, info.Name + ".corrupt-*");
+        return aside.Length > 0 ? $"the settings file was set aside as {Path.GetFileName(aside[0])}" : null;
+    }
+}
