@@ -151,7 +151,12 @@ internal sealed class DesktopHost
             scene.Camera.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             input = autoplayer != null && !closing ? autoplayer.NextInput() : default;
             // A resize the autoplayer asks for shows from the next frame, as a player's drag of the border.
-            if (input.Resize) Raylib.SetWindowSize(input.ResizeWidth, input.ResizeHeight);
+            if (input.Resize)
+            {
+                Raylib.SetWindowSize(input.ResizeWidth, input.ResizeHeight);
+                log.Info($"autoplay: window resized to {input.ResizeWidth}x{input.ResizeHeight}");
+            }
+            if (input.ToggleFullscreen) log.Info("autoplay: F11");
             HandleKeys(overlay);
 
             long stepStart = Stopwatch.GetTimestamp();
