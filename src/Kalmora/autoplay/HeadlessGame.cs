@@ -33,6 +33,7 @@ public sealed class HeadlessGame
     {
         var scene = new Scene(log, new SeededRandom(seed));
         SceneAudio.Use(scene, new SilentAudioDevice(scene.Clock));
+        SceneShaders.Use(scene, new UnseenShaders());
         scene.Camera.SetScreenSize(new Vector2(HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight));
         var game = GameScene.Build(scene, content, settings, level, dataDir);
         scene.Load();

@@ -94,7 +94,7 @@ public sealed class JsonLinesEventFile
             if (!warned)
             {
                 warned = true;
-                log.Warning($"could not write events to {FilePath} ({e.Message}); they are kept and written when the file can be written again");
+                DataFolderFaults.Report(log, FilePath, $"could not write events to {FilePath} ({e.Message}); they are kept and written when the file can be written again", error: false);
             }
             if (pending.Count > MaxPendingLines)
             {

@@ -140,8 +140,8 @@ public sealed partial class JsonSettingsStore : ISettingsStore
             DeleteTempFile();
             if (!lastSaveFailed)
             {
-                log.Error($"could not save settings to {FilePath} ({Reason(e)}); the game goes on with them in memory, " +
-                    "the file keeps what was saved before, and later saves will try again");
+                DataFolderFaults.Report(log, FilePath, $"could not save settings to {FilePath} ({Reason(e)}); the game goes on with them in memory, " +
+                    "the file keeps what was saved before, and later saves will try again", error: true);
             }
             lastSaveFailed = true;
             return;
