@@ -251,12 +251,10 @@ public sealed class GameManager : Component
     /// <summary>
     /// Whether the line may finish: with the second chance left the second-chance screen opens
     /// instead and the line is held. Once the game is decided the line may stop at the finish; a
-    /// won game is not lost by it. While a goal's finishing sequence plays the line is held until
-    /// the sequence pushes it off.
+    /// won game is not lost by it.
     /// </summary>
     public bool CheckCompletionConditions()
     {
-        if (IsFinishing) return false;
         if (IsDecided || !secondChance) return true;
         SetPreDefeat();
         return false;
