@@ -52,7 +52,11 @@ public static class Program
                 Console.Error.WriteLine($"Kalmora: {folderLock.Problem}");
                 return ExitFailure;
             }
-            var log = new ConsoleLog();
+            // The console shows warnings and errors (all lines with --verbose); the log file in the
+            // folder the game holds keeps every line.
+            var console = new ConsoleLog { ShowInfo = options.Verbose };
+            using var logFile = folderLock is { Held: true } ? LogFile.Open(Path.GetDirectoryName(folderLock.FilePath)!, console, () => DateTime.UtcNow) : null;
+            ILog log = logFile != null ? new TeeLog(console, logFile) : console;
             // A folder that cannot be written at all is told by the first save that fails.
             if (folderLock is { Held: false }) log.Info(folderLock.Problem);
             // The autoplayer can play without a window at all.

@@ -1,6 +1,6 @@
 namespace Kalmora.Platform;
 
-/// <summary>Writes log lines to standard output (info) and standard error (warnings, errors).</summary>
+/// <summary>Writes log lines to standard output (info, when shown) and standard error (warnings, errors).</summary>
 public sealed class ConsoleLog : ILog
 {
     public bool ShowInfo { get; set; } = true;

@@ -66,6 +66,8 @@ public static class CommandLine
                                after every frame and stops at the first fault, exit code 1)
           --lose-rate R        with --autoplay in the default style: let the share R (0 to 1)
                                of the games reach the finish on purpose, for the second chance
+          --verbose            show every log line on the console, not only warnings and errors
+                               (the log file in the data folder always has them all)
           -h, --help           print this help and exit
 
         Keys: Esc pauses the game or closes the screen on top, F11 full screen, F3 frame statistics.
@@ -110,6 +112,13 @@ public static class CommandLine
             {
                 if (inlineValue != null) return CommandLineResult.Failed($"option {name} takes no value");
                 options = name == "--stats" ? options with { ShowStats = true } : options with { FixedStep = true };
+                continue;
+            }
+
+            if (name == "--verbose")
+            {
+                if (inlineValue != null) return CommandLineResult.Failed("option --verbose takes no value");
+                options = options with { Verbose = true };
                 continue;
             }
 
@@ -159,7 +168,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats" or "--fixed-step" or "--gallery"
+        name is "--verbose" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats" or "--fixed-step" or "--gallery"
             or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click"
             or "--autoplay" or "--headless" or "--games" or "--autoplay-report" or "--style" or "--lose-rate";
 

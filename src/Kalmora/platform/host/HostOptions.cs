@@ -21,6 +21,9 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>Show info lines on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Show the frame statistics from the first frame (F3 toggles them).</summary>
     public bool ShowStats { get; init; }
 

@@ -22,6 +22,7 @@ public sealed class CommandLineTests
             new HostOptions { DataDir = "d", Seed = 1, Frames = 2, ScreenshotPath = "s.png", WindowWidth = 300, WindowHeight = 400, ShowStats = true }
         },
         { "--autoplay", Defaults with { Autoplay = true } },
+        { "--verbose --seed 2", Defaults with { Verbose = true, Seed = 2 } },
         { "--fixed-step --frames 900", Defaults with { FixedStep = true, Frames = 900 } },
         {
             "--autoplay --headless --games 3 --autoplay-report r.tsv --level 4",
@@ -78,6 +79,7 @@ public sealed class CommandLineTests
         { "--window 20000x600", "--window expects WIDTHxHEIGHT" },
         { "--data-dir=", "--data-dir needs a folder" },
         { "--stats=yes", "--stats takes no value" },
+        { "--verbose=1", "--verbose takes no value" },
         { "--fixed-step=1", "--fixed-step takes no value" },
         { "--seed 1 --seed 2", "--seed is given more than once" },
         { "level3", "unexpected argument 'level3'" },

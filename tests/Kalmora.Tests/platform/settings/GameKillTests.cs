@@ -82,7 +82,7 @@ public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Kalmora.Desktop.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
-        var start = new ProcessStartInfo(host, [program, "--autoplay", "--headless", "--data-dir", folder.Path, "--seed", seed.ToString(CultureInfo.InvariantCulture)])
+        var start = new ProcessStartInfo(host, [program, "--autoplay", "--headless", "--verbose", "--data-dir", folder.Path, "--seed", seed.ToString(CultureInfo.InvariantCulture)])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
