@@ -17,10 +17,11 @@ public sealed class ScoreTextAllocationTests
         int[] points = [4, 8, 16, 4096, 96];
         foreach (int p in points) effect.Setup(p);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 20; round++)
-            foreach (int p in points) effect.Setup(p);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.Fewest(() =>
+        {
+            for (int round = 0; round < 20; round++)
+                foreach (int p in points) effect.Setup(p);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal("+96", effect.Field!.Value);

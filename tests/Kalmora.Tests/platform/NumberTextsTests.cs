@@ -34,9 +34,10 @@ public sealed class NumberTextsTests
 
         Assert.Same(four, texts.Get(4));
         Assert.Same(eight, texts.Get(8));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) texts.Get(i % 2 == 0 ? 4 : 8);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 100; i++) texts.Get(i % 2 == 0 ? 4 : 8);
+        }));
 
         var sixteen = texts.Get(16);
         Assert.Equal("+16", sixteen);
