@@ -88,4 +88,23 @@ public sealed class FinishingSequenceFlowTests
         f.WaitForTop(PanelType.Win, 30 * 64);
         Assert.Equal([(0, "Defeat"), (1, "Victory")], f.Metrics.Finishes);
     }
+
+    [Fact]
+    public void A_game_given_up_at_the_finish_while_the_sequence_plays_stays_lost_when_the_sequence_ends()
+    {
+        var f = Play();
+        var rank = f.Game.RankVictory;
+        BuildTheGoalCell(f);
+
+        // The head reaches the finish on the frame the goal cell is built: the offer opens, the player declines.
+        Assert.False(f.Rules.CheckCompletionConditions());
+        f.WaitForTop(PanelType.PreFail, 200);
+        f.Click(f.Game.PreFailPanel.ExitButton!);
+        Assert.Equal(GameState.Defeat, f.State);
+
+        f.StepUntil(() => rank.State == RankVictoryState.Processing && f.Top == PanelType.Menu, 30 * 64, "the sequence over and the menu back");
+        Assert.Equal(0, f.Settings.GetInt(LevelManager.SaveKey, 0));
+        Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
+        Assert.DoesNotContain(PanelType.Win, f.Open);
+    }
 }
