@@ -9,7 +9,8 @@ namespace Kalmora.Autoplay;
 /// <summary>
 /// What the monkey checks after every frame: no cell both parked in the pool and on the board (and
 /// no parked clone active), no pool growing past what any game needs, the time scale back to 1 in
-/// play, nothing drawn that belongs to no screen, board or layer of the game, and the settings file
+/// play, nothing drawn that belongs to no screen, board or layer of the game (and no cell drawn on
+/// the board that the board, the drag or a goal does not hold), and the settings file
 /// still one the store can read. <see cref="Check"/> names the first thing broken, or gives null.
 /// The settings file is read again only when its size or time of writing has changed.
 /// </summary>
@@ -30,6 +31,9 @@ public sealed class HealthChecks
     private readonly DrawList drawList = new();
     private readonly List<Node> owners = new();
     private int offScaleFrames;
+
+    // A cell's graphics come one after another in the draw list: the first one answers for the rest.
+    private CellSystem.Cell? lastHeld;
     private DateTime settingsWritten;
     private long settingsLength = -1;
 
@@ -106,13 +110,61 @@ public sealed class HealthChecks
 
     private string? StrayGraphic()
     {
+        lastHeld = null;
         drawList.Build(scene.Root);
         for (int i = 0; i < drawList.Count; i++)
         {
             var node = drawList[i].Graphic.Node;
             if (!Owned(node)) return $"'{PathOf(node)}' is drawn and belongs to no screen, board or layer";
+            if (LeftBehind(node) is { } cell)
+                return $"a cell of rank {cell.Rank} ('{PathOf(cell.Node)}') is drawn on the board and is in no line, no drag and no goal ({Situation()})";
         }
         return null;
+    }
+
+    /// <summary>
+    /// A cell drawn in the board's cell layer that nothing holds: not in the line, not the dragged
+    /// cell or its placeholder, not in a line of a part left behind, not a goal's finish cell nor the
+    /// winning cell of a finishing sequence.
+    /// </summary>
+    private CellSystem.Cell? LeftBehind(Node node)
+    {
+        var container = game.CellGenerator.CellContainer;
+        if (container == null || !node.IsChildOf(container)) return null;
+        var cell = node.GetComponentInParent<CellSystem.Cell>();
+        if (cell == null || ReferenceEquals(cell, lastHeld)) return null;
+        var info = game.CellManager.Info;
+        var rank = game.RankVictory;
+        if (Holds(info.Cells, cell) || InALine(cell) || (info.TryDragableCell(out var dragged) && ReferenceEquals(dragged, cell))
+            || ReferenceEquals(cell, rank.DesiredCell) || rank.IsFinishCell(cell)
+            || ReferenceEquals(cell, ((CellSystem.SystemInfo)info).EmptyCell))
+        {
+            lastHeld = cell;
+            return null;
+        }
+        return cell;
+    }
+
+    /// <summary>In a line of the board: the current part's, or one of a part left behind that runs off its route.</summary>
+    private bool InALine(CellSystem.Cell cell)
+    {
+        var lines = game.CellManager.MoveControllers;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (Holds(line.WaitingCells, cell) || Holds(line.FinishedCells, cell)) return true;
+            var containers = line.Containers;
+            for (int j = 0; j < containers.Count; j++)
+                if (ReferenceEquals(containers[j].Cell, cell)) return true;
+        }
+        return false;
+    }
+
+    private static bool Holds(IReadOnlyList<CellSystem.Cell> cells, CellSystem.Cell cell)
+    {
+        for (int i = 0; i < cells.Count; i++)
+            if (ReferenceEquals(cells[i], cell)) return true;
+        return false;
     }
 
     private bool Owned(Node node)
@@ -121,6 +173,14 @@ public sealed class HealthChecks
             for (int i = 0; i < owners.Count; i++)
                 if (owners[i] == n) return true;
         return false;
+    }
+
+    /// <summary>Where the game stands, for a report: the state, the screens open, the rank goal's phase.</summary>
+    private string Situation()
+    {
+        var text = new System.Text.StringBuilder($"state {game.GameManager.CurrentState}, screens");
+        foreach (var panel in game.PanelManager.OpenedPanels) text.Append(' ').Append(panel.PanelType).Append(':').Append(panel.State);
+        return text.Append(", rank goal ").Append(game.RankVictory.State).ToString();
     }
 
     private static string PathOf(Node node)

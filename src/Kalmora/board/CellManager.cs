@@ -141,6 +141,9 @@ public sealed partial class CellManager : Component
     }
 
     /// <summary>The newest move controller, if one was ever made.</summary>
+    /// <summary>Every line on the board, the current one last; lines of parts left behind still run off their routes.</summary>
+    internal IReadOnlyList<MoveController> MoveControllers => routeMoveControllers;
+
     public bool TryCurrentMoveControllers([NotNullWhen(true)] out MoveController? moveController)
     {
         moveController = currentMoveController;

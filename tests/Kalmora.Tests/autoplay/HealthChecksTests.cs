@@ -54,6 +54,7 @@ public sealed class HealthChecksTests : IDisposable
         { "leftover under the canvas", "'Scene/Canvas/Leftover/Badge' is drawn and belongs to no screen" },
         { "leftover beside the screens", "'Scene/Canvas/Screens/Leftover' is drawn and belongs to no screen" },
         { "leftover at the scene root", "'Scene/Leftover/Badge' is drawn and belongs to no screen" },
+        { "cell left on the board", "a cell of rank 7 ('Scene/Canvas/Board/Cells/Cell') is drawn on the board and is in no line, no drag and no goal (state GameProcess" },
         { "settings file garbled", "cannot be read" },
         { "settings file set aside", "was set aside as settings.json.corrupt-" },
         { "exception in a frame", "unhandled InvalidOperationException in Thrower.OnFrame: planted" },
@@ -95,6 +96,10 @@ public sealed class HealthChecksTests : IDisposable
                 break;
             case "leftover at the scene root":
                 scene.CreateNode("Leftover").CreateChild("Badge").AddComponent<Image>();
+                break;
+            case "cell left on the board":
+                // As a winning cell that a finishing sequence cut short forgets to give back.
+                game.Game.CellGenerator.Generate(game.Game.CellManager.Info.CurrentRoute!.CellSize, 7);
                 break;
             case "settings file garbled":
                 File.WriteAllText(SettingsFile, "{\"Level\": {\"type\": \"int\", \"value\": ");

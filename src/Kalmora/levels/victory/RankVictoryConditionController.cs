@@ -77,6 +77,9 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
     /// <summary>The winning cell while it is animated.</summary>
     public Cell? DesiredCell => desiredCell;
 
+    /// <summary>True for a cell that shows a goal at the finish of its part's route.</summary>
+    public bool IsFinishCell(Cell cell) => finishedCells.ContainsValue(cell);
+
     /// <summary>The goal pictures of the progress indicators.</summary>
     public VisualCellsContainer VisualCells => visualCellsContainer;
 
