@@ -112,7 +112,10 @@ internal sealed class ShaderLibrary : IShaderRegistry, IDisposable
                 return false;
             }
 
+            // A failed compile makes the graphics library print its own lines; the one line about it is ours.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // A program that fails to compile or link comes back as the default shader.
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader))
             {
