@@ -42,7 +42,7 @@ internal sealed class DesktopHost
         var dataDir = DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         if (!OpenWindow())
         {
-            Console.Error.WriteLine("Kalmora: cannot open a window (no display found). Run it on a desktop, or under a virtual screen such as 'xvfb-run -a'.");
+            log.Error("cannot open a window (no display found). Run it on a desktop, or under a virtual screen such as 'xvfb-run -a'.");
             return Program.ExitFailure;
         }
 
@@ -200,7 +200,7 @@ internal sealed class DesktopHost
 
             if (!saved)
             {
-                Console.Error.WriteLine($"Kalmora: could not save the screenshot to '{Path.GetFullPath(screenshot!)}' (does its folder exist?)");
+                log.Error($"could not save the screenshot to '{Path.GetFullPath(screenshot!)}'");
                 return Program.ExitFailure;
             }
             if (last) break;
