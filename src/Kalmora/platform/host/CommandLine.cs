@@ -237,7 +237,7 @@ public static class CommandLine
                 return null;
 
             case "--lose-rate":
-                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float rate) || !(rate is >= 0f and <= 1f))
+                if (!TryParseFinite(value, out float rate) || !(rate is >= 0f and <= 1f))
                     return $"option --lose-rate expects a share from 0 to 1, such as 0.3, got '{value}'";
                 options = options with { LoseRate = rate };
                 return null;
