@@ -126,4 +126,31 @@ public sealed class SecondChanceJourneyTests
         Assert.Equal(GameState.GameProcess, f.State);
         Assert.Equal(0, finishes);
     }
+    [Fact]
+    public void On_a_shipped_level_the_line_reaches_the_finish_the_video_is_watched_and_play_goes_on_with_the_line_rolled_back()
+    {
+        // Level 33 has no lesson, and its line reaches the finish within half a minute.
+        var f = FlowFixture.Shipped(32);
+        var ads = f.Game.Services.AdService;
+        f.PlayFromMenu(queueBlockers: false);
+        f.WaitForTop(PanelType.PreFail, 60 * 64);
+        f.StepUntil(() => f.Game.PreFailPanel.RetryButton!.Interactable, 200, "a video to be ready");
+        Assert.True(f.Board.TryCurrentMoveControllers(out var line));
+        var moves = new List<MoveType>();
+        line.OnChangeState += controller => moves.Add(controller.MoveState);
+
+        f.Click(f.Game.PreFailPanel.RetryButton!);
+        f.StepUntil(() => !ads.IsShowing, 20 * 64, "the video to play out");
+        f.WaitForOnly(PanelType.Game);
+
+        Assert.Equal(GameState.GameProcess, f.State);
+        Assert.Equal(1f, f.TimeScale);
+        Assert.Contains(MoveType.Rollback, moves);
+        Assert.Contains("af_ads_success", f.Attribution.Events);
+        // Play goes on: the line runs forward again and can be paused.
+        f.StepUntil(() => line.MoveState == MoveType.Forward, 20 * 64, "the line to run forward again");
+        f.StepSeconds(2f);
+        Assert.Equal(GameState.GameProcess, f.State);
+        Assert.True(f.Game.GamePanel.PauseButton!.Interactable);
+    }
 }
