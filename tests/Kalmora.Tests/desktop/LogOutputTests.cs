@@ -28,4 +28,24 @@ public sealed class LogOutputTests : IDisposable
         Assert.Contains("game state: Start", verbose.Out);
         Assert.Equal(logged, File.ReadAllLines(Path.Combine(data, "kalmora.log.1")));
     }
+
+    [ReadOnlyFolderFact]
+    public void A_game_on_a_data_folder_it_cannot_write_says_so_in_one_line_and_plays_on()
+    {
+        string data = folder.File("data");
+        Directory.CreateDirectory(data);
+        ReadOnlyFolder.Make(data);
+        try
+        {
+            var run = GameRun.Run(["--autoplay", "--headless", "--frames", "300", "--seed", "2", "--data-dir", data]);
+
+            Assert.Equal(0, run.ExitCode);
+            Assert.Empty(run.Out);
+            Assert.StartsWith($"error: could not save settings to {data}/settings.json", Assert.Single(run.Error));
+        }
+        finally
+        {
+            ReadOnlyFolder.Undo(data);
+        }
+    }
 }
