@@ -50,7 +50,7 @@ internal sealed class DesktopHost
         try
         {
             audio = OpenAudio();
-            log.Info($"data folder: {dataDir}");
+            log.Info(dataDir != null ? $"data folder: {dataDir}" : "data folder: none; everything is kept in memory");
             var contentDir = ContentDir;
             if (contentDir == null) log.Warning(ContentDirectory.NotFound(AppContext.BaseDirectory, Environment.CurrentDirectory));
             else log.Info($"content folder: {contentDir}");
@@ -72,14 +72,18 @@ internal sealed class DesktopHost
             else if (options.Gallery == CommandLine.CellGallery) CellGalleryScene.Build(scene, contentDir);
             else if (options.PreviewRoute is { } route)
                 RoutePreviewScene.Build(scene, route, contentDir, options.PreviewInverseMoving, options.PreviewFlipHorizontally, options.PreviewFlipVertically);
-            else game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log), options.Level, dataDir);
+            else
+            {
+                ISettingsStore settings = dataDir != null ? new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log) : new MemorySettingsStore();
+                game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings, options.Level, dataDir, noDataFolder: dataDir == null);
+            }
             if (game != null && options.Autoplay)
             {
                 int playerSeed = options.Seed ?? Environment.TickCount;
                 if (options.Style == Kalmora.Autoplay.AutoplayStyle.Monkey)
                 {
                     autoplayer = new Kalmora.Autoplay.MonkeyPlayer(game, scene, playerSeed, window: true);
-                    checks = new Kalmora.Autoplay.HealthChecks(game, scene, DataPaths.SettingsFile(dataDir));
+                    checks = new Kalmora.Autoplay.HealthChecks(game, scene, dataDir != null ? DataPaths.SettingsFile(dataDir) : null);
                     monkeySeed = playerSeed;
                 }
                 else autoplayer = new Kalmora.Autoplay.Autoplayer(game, scene, options.LoseRate, playerSeed);

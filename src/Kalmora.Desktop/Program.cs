@@ -16,6 +16,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (result.VersionRequested)
+        {
+            Console.Out.WriteLine(GameVersion.Line);
+            return ExitOk;
+        }
         if (result.Options is not { } options)
         {
             Console.Error.WriteLine($"Kalmora: {result.Error}");
@@ -26,6 +31,12 @@ public static class Program
         {
             Console.Error.WriteLine($"Kalmora: {unwritable}");
             return ExitBadUsage;
+        }
+        if (options.IconPath is { } icon)
+        {
+            if (AppIcon.SavePng(icon)) return ExitOk;
+            Console.Error.WriteLine($"Kalmora: could not save the icon to '{Path.GetFullPath(icon)}'");
+            return ExitFailure;
         }
 
         try
@@ -46,7 +57,8 @@ public static class Program
                 game = GameSceneContent.Load(contentDir);
             // One game at a time on a data folder, for as long as it runs: two would save over each
             // other's progress. Told before any window opens.
-            using var folderLock = game != null ? DataFolderLock.Acquire(DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable)) : null;
+            var dataDir = DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+            using var folderLock = game != null && dataDir != null ? DataFolderLock.Acquire(dataDir) : null;
             if (folderLock is { InUse: true })
             {
                 Console.Error.WriteLine($"Kalmora: {folderLock.Problem}");
@@ -57,6 +69,10 @@ public static class Program
             var console = new ConsoleLog { ShowInfo = options.Verbose };
             using var logFile = folderLock is { Held: true } ? LogFile.Open(Path.GetDirectoryName(folderLock.FilePath)!, console, () => DateTime.UtcNow) : null;
             ILog log = logFile != null ? new TeeLog(console, logFile) : console;
+            // The log begins with the version, so a bug report says which build it comes from.
+            log.Info(GameVersion.Line);
+            // Without HOME the player learns where the game writes instead, or that it writes nowhere.
+            if (game != null && DataPaths.Notice(options.DataDir, Environment.GetEnvironmentVariable, dataDir) is { } notice) log.Warning(notice);
             // A folder that cannot be written at all is told by the first save that fails.
             if (folderLock is { Held: false }) log.Info(folderLock.Problem);
             // The autoplayer can play without a window at all.

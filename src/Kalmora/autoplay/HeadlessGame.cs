@@ -28,14 +28,14 @@ public sealed class HeadlessGame
     public long Frames { get; private set; }
 
     /// <summary>Composes and loads the game scene; a level given becomes the stored level.</summary>
-    public static HeadlessGame Create(GameSceneContent content, ISettingsStore settings, string dataDir, int seed, int? level, ILog log,
+    public static HeadlessGame Create(GameSceneContent content, ISettingsStore settings, string? dataDir, int seed, int? level, ILog log,
         AutoplayStyle style = AutoplayStyle.Default, float loseRate = 0f)
     {
         var scene = new Scene(log, new SeededRandom(seed));
         SceneAudio.Use(scene, new SilentAudioDevice(scene.Clock));
         SceneShaders.Use(scene, new UnseenShaders());
         scene.Camera.SetScreenSize(new Vector2(HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight));
-        var game = GameScene.Build(scene, content, settings, level, dataDir);
+        var game = GameScene.Build(scene, content, settings, level, dataDir, noDataFolder: dataDir == null);
         scene.Load();
         IPlayer player = style == AutoplayStyle.Monkey
             ? new MonkeyPlayer(game, scene, seed, window: false)

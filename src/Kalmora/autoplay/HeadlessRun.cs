@@ -35,8 +35,9 @@ public static class HeadlessRun
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(log);
         var dataDir = DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        var settingsFile = DataPaths.SettingsFile(dataDir);
-        var settings = new JsonSettingsStore(settingsFile, log);
+        // With no data folder at all the game plays on with everything in memory (said at start).
+        var settingsFile = dataDir != null ? DataPaths.SettingsFile(dataDir) : null;
+        ISettingsStore settings = settingsFile != null ? new JsonSettingsStore(settingsFile, log) : new MemorySettingsStore();
         int seed = options.Seed ?? Environment.TickCount;
         bool monkey = options.Style == AutoplayStyle.Monkey;
         var game = HeadlessGame.Create(content, settings, dataDir, seed, options.Level, log, options.Style, options.LoseRate);

@@ -33,7 +33,7 @@ public sealed class AdsDemoScene
     internal AdsDemoWatcher Watcher { get; private init; } = null!;
 
     /// <summary>Composes the demo into the scene; the caller loads the scene afterwards.</summary>
-    public static AdsDemoScene Build(Scene scene, string dataDir, Func<string, string?>? getEnv = null)
+    public static AdsDemoScene Build(Scene scene, string? dataDir, Func<string, string?>? getEnv = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = Canvas.Create(scene, "Canvas");

@@ -124,7 +124,7 @@ public sealed class GameScene
     /// button plays it. The analytics files go to the data folder (when none is given, a folder of
     /// this scene in a folder of this process under the system's temporary folder).
     /// </summary>
-    public static GameScene Build(Scene scene, GameSceneContent content, ISettingsStore settings, int? level, string? dataDir = null)
+    public static GameScene Build(Scene scene, GameSceneContent content, ISettingsStore settings, int? level, string? dataDir = null, bool noDataFolder = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -262,7 +262,7 @@ public sealed class GameScene
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
 
-        var services = GameSceneServices.Build(scene, settings, dataDir ?? DefaultDataDir(), scene.Random, scene.Log);
+        var services = GameSceneServices.Build(scene, settings, noDataFolder ? null : dataDir ?? DefaultDataDir(), scene.Random, scene.Log);
         gameManager.AdsController = services.AdsController;
         gameManager.MetricsManager = services.MetricsManager;
         gameManager.AttributionStatisticManager = services.AttributionStatisticManager;

@@ -35,14 +35,15 @@ public sealed class GameSceneServices
     /// <summary>
     /// Composes the services into the scene (before it is loaded). The ad service draws its load
     /// times and failures from a generator seeded by one draw of the game's random source, so a
-    /// seeded run repeats; the ad controller's own chance draws come from the game's source.
+    /// seeded run repeats; the ad controller's own chance draws come from the game's source. With no
+    /// data folder (null) the events are written nowhere and ads.json is not read.
     /// </summary>
-    public static GameSceneServices Build(Scene scene, ISettingsStore settings, string dataDir, IRandomSource random, ILog log,
+    public static GameSceneServices Build(Scene scene, ISettingsStore settings, string? dataDir, IRandomSource random, ILog log,
         Func<string, string?>? getEnv = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(settings);
-        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+        if (dataDir != null) ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(log);
         var config = AdsConfiguration.Load(dataDir, getEnv ?? Environment.GetEnvironmentVariable, log);

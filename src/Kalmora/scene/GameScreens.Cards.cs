@@ -78,6 +78,9 @@ public sealed partial class GameScreens
         menu.StartButton.Node.AddComponent<Pulse>();
         AddShine(menu.StartButton);
         AddLabel(node, "Hint", new Vector2(0f, -HalfHeight + 150f), 900f, MenuHint, 38f, ScreenColors.Muted.WithAlpha(0.8f));
+        // The version in the bottom right corner, for a player's bug report.
+        var version = AddLabel(node, "Version", new Vector2(HalfWidth - 190f, -HalfHeight + 50f), 320f, "v" + GameVersion.Number, 30f, ScreenColors.Muted.WithAlpha(0.6f));
+        version.Alignment = HorizontalAlign.Right;
         return menu;
     }
 

@@ -5,8 +5,8 @@ public sealed class DesktopAppAnalyticsSdk : IAppAnalyticsSdk
 {
     public const string FileName = "app-events.jsonl";
 
-    public DesktopAppAnalyticsSdk(string dataDir, ILog log, Func<DateTime>? utcNow = null) =>
-        File = new JsonLinesEventFile(Path.Combine(dataDir, FileName), log, utcNow);
+    public DesktopAppAnalyticsSdk(string? dataDir, ILog log, Func<DateTime>? utcNow = null) =>
+        File = new JsonLinesEventFile(dataDir != null ? Path.Combine(dataDir, FileName) : null, log, utcNow);
 
     public JsonLinesEventFile File { get; }
 

@@ -5,8 +5,8 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
 {
     public const string FileName = "attribution-events.jsonl";
 
-    public DesktopAttributionSdk(string dataDir, ILog log, Func<DateTime>? utcNow = null) =>
-        File = new JsonLinesEventFile(Path.Combine(dataDir, FileName), log, utcNow);
+    public DesktopAttributionSdk(string? dataDir, ILog log, Func<DateTime>? utcNow = null) =>
+        File = new JsonLinesEventFile(dataDir != null ? Path.Combine(dataDir, FileName) : null, log, utcNow);
 
     public JsonLinesEventFile File { get; }
 

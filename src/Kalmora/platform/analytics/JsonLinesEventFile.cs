@@ -29,16 +29,17 @@ public sealed class JsonLinesEventFile
     private readonly Func<DateTime> utcNow;
     private bool warned;
 
-    public JsonLinesEventFile(string path, ILog log, Func<DateTime>? utcNow = null)
+    /// <param name="path">The file; null when the game has no data folder: the lines are then let go at each flush, written nowhere.</param>
+    public JsonLinesEventFile(string? path, ILog log, Func<DateTime>? utcNow = null)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (path != null) ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = path;
         this.log = log;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     public int PendingCount => pending.Count;
 
@@ -76,6 +77,11 @@ public sealed class JsonLinesEventFile
     public void Flush()
     {
         if (pending.Count == 0) return;
+        if (FilePath == null)
+        {
+            pending.Clear();
+            return;
+        }
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));

@@ -68,6 +68,8 @@ public static class CommandLine
                                of the games reach the finish on purpose, for the second chance
           --verbose            show every log line on the console, not only warnings and errors
                                (the log file in the data folder always has them all)
+          --save-icon FILE     save the game's icon to FILE (a .png file, 256 pixels), then exit
+          --version            print the game's version and exit
           -h, --help           print this help and exit
 
         Keys: Esc pauses the game or closes the screen on top, F11 full screen, F3 frame statistics.
@@ -86,6 +88,7 @@ public static class CommandLine
         {
             string arg = args[i];
             if (arg is "-h" or "--help") return CommandLineResult.Help();
+            if (arg == "--version") return CommandLineResult.Version();
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return CommandLineResult.Failed($"unexpected argument '{arg}'");
 
@@ -168,7 +171,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--verbose" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--stats" or "--fixed-step" or "--gallery"
+        name is "--verbose" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--save-icon" or "--window" or "--stats" or "--fixed-step" or "--gallery"
             or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click"
             or "--autoplay" or "--headless" or "--games" or "--autoplay-report" or "--style" or "--lose-rate";
 
@@ -198,6 +201,13 @@ public static class CommandLine
                     || Path.GetFileName(value).Length <= 4)
                     return $"option --screenshot expects a .png file, got '{value}'";
                 options = options with { ScreenshotPath = value };
+                return null;
+
+            case "--save-icon":
+                if (string.IsNullOrWhiteSpace(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                    || Path.GetFileName(value).Length <= 4)
+                    return $"option --save-icon expects a .png file, got '{value}'";
+                options = options with { IconPath = value };
                 return null;
 
             case "--preview-route":

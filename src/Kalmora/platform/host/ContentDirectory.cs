@@ -1,8 +1,9 @@
 namespace Kalmora.Platform;
 
 /// <summary>
-/// Finds the game's <c>content</c> folder by the marker file it holds: beside the executable, else
-/// in the current folder or above it, but never above the top of the checkout the game runs in.
+/// Finds the game's <c>content</c> folder by the marker file it holds: beside the executable (in a
+/// macOS app bundle, in its Resources folder), else in the current folder or above it, but never
+/// above the top of the checkout the game runs in.
 /// </summary>
 public static class ContentDirectory
 {
@@ -24,6 +25,7 @@ public static class ContentDirectory
     {
         var besideExecutable = Path.Combine(baseDirectory, FolderName);
         if (IsMarked(besideExecutable)) return Path.GetFullPath(besideExecutable);
+        if (InAppBundle(baseDirectory) is { } bundled && IsMarked(bundled)) return bundled;
 
         for (var dir = new DirectoryInfo(currentDirectory); dir != null; dir = dir.Parent)
         {
@@ -44,6 +46,14 @@ public static class ContentDirectory
         $"and in {Full(currentDirectory)} and the folders above it, up to the top of a checkout";
 
     private static string Full(string dir) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir));
+
+    /// <summary>Contents/Resources/content when the executable sits in a bundle's Contents/MacOS, where a bundle keeps its data.</summary>
+    private static string? InAppBundle(string baseDirectory)
+    {
+        var macOs = new DirectoryInfo(Path.TrimEndingDirectorySeparator(Path.GetFullPath(baseDirectory)));
+        if (macOs.Name != "MacOS" || macOs.Parent is not { Name: "Contents" } contents) return null;
+        return Path.Combine(contents.FullName, "Resources", FolderName);
+    }
 
     private static bool IsMarked(string contentDir) => File.Exists(Path.Combine(contentDir, MarkerFile));
 

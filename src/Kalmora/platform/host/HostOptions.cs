@@ -18,6 +18,9 @@ public sealed record HostOptions
     /// <summary>PNG file that receives the last drawn frame.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where to save the game's icon as a PNG file, after which the game exits (the release build uses it).</summary>
+    public string? IconPath { get; init; }
+
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 

@@ -10,7 +10,8 @@ public static class OutputPaths
     public static string? Check(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return CheckFile("--screenshot", options.ScreenshotPath) ?? CheckFile("--autoplay-report", options.AutoplayReport);
+        return CheckFile("--screenshot", options.ScreenshotPath) ?? CheckFile("--autoplay-report", options.AutoplayReport)
+            ?? CheckFile("--save-icon", options.IconPath);
     }
 
     /// <summary>Null when <paramref name="path"/> (when given) is a file that can be created or written.</summary>

@@ -13,8 +13,8 @@ public sealed class DesktopSocialSdk : ISocialSdk
     private static readonly IReadOnlyDictionary<string, string> NoParameters = new Dictionary<string, string>();
     private Action<bool>? onHideGame;
 
-    public DesktopSocialSdk(string dataDir, ILog log, Func<DateTime>? utcNow = null) =>
-        File = new JsonLinesEventFile(Path.Combine(dataDir, FileName), log, utcNow);
+    public DesktopSocialSdk(string? dataDir, ILog log, Func<DateTime>? utcNow = null) =>
+        File = new JsonLinesEventFile(dataDir != null ? Path.Combine(dataDir, FileName) : null, log, utcNow);
 
     public JsonLinesEventFile File { get; }
 

@@ -33,6 +33,7 @@ public sealed class CommandLineTests
         { "--autoplay --lose-rate 0.3", Defaults with { Autoplay = true, LoseRate = 0.3f } },
         { "--autoplay --style default --lose-rate=1", Defaults with { Autoplay = true, LoseRate = 1f } },
         { "--autoplay --lose-rate 0", Defaults with { Autoplay = true } },
+        { "--save-icon build/kalmora.png", Defaults with { IconPath = "build/kalmora.png" } },
     };
 
     [Theory]
@@ -109,6 +110,7 @@ public sealed class CommandLineTests
         { "--autoplay --lose-rate NaN", "--lose-rate expects a share from 0 to 1" },
         { "--autoplay --lose-rate 0,3", "--lose-rate expects a share from 0 to 1" },
         { "--autoplay --style monkey --lose-rate 0.3", "--lose-rate goes with the default style" },
+        { "--save-icon kalmora.ico", "--save-icon expects a .png file, got 'kalmora.ico'" },
     };
 
     [Theory]
@@ -122,6 +124,18 @@ public sealed class CommandLineTests
         Assert.NotNull(result.Error);
         Assert.Contains(expectedPiece, result.Error);
         Assert.DoesNotContain('\n', result.Error);
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--seed 3 --version --frames x")]
+    public void VersionWinsOverTheOptionsAroundIt(string commandLine)
+    {
+        var result = CommandLine.Parse(Split(commandLine));
+
+        Assert.True(result.VersionRequested);
+        Assert.Null(result.Options);
+        Assert.Null(result.Error);
     }
 
     [Theory]

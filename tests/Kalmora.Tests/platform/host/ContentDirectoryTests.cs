@@ -18,6 +18,20 @@ public sealed class ContentDirectoryTests : IDisposable
         Assert.Equal(exe, found);
     }
 
+    [Theory]
+    [InlineData("Kalmora.app/Contents/MacOS", "Kalmora.app/Contents/Resources", true)]
+    [InlineData("Kalmora.app/Other/MacOS", "Kalmora.app/Other/Resources", false)]
+    [InlineData("Kalmora.app/Contents/bin", "Kalmora.app/Contents/Resources", false)]
+    public void An_app_bundle_keeps_its_content_in_its_resources(string executableDir, string resourcesDir, bool found)
+    {
+        var bundled = MakeContent(resourcesDir);
+        var current = Directory.CreateDirectory(Path.Combine(root.Path, "elsewhere")).FullName;
+
+        var result = ContentDirectory.Find(Directory.CreateDirectory(Path.Combine(root.Path, executableDir)).FullName, current);
+
+        Assert.Equal(found ? bundled : null, result);
+    }
+
     [Fact]
     public void FallsBackToTheNearestFolderAboveTheCurrentOne()
     {
