@@ -100,12 +100,15 @@ internal sealed class DesktopHost
 
     private bool OpenWindow()
     {
-        if (!DisplayProbe.HasDisplay()) return false;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        // Opening a window without a display makes the graphics library report several lines; the
-        // player gets one clear line from us instead.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        if (!DisplayProbe.TryOpen(out var probe)) return false;
+        using (probe)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            // Opening a window without a display makes the graphics library report several lines; the
+            // player gets one clear line from us instead.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        }
         if (!Raylib.IsWindowReady()) return false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
