@@ -121,9 +121,12 @@ public class DrawFrameBenchmark
     private static void OpenWindowOnce()
     {
         if (text != null) return;
-        if (!DisplayProbe.HasDisplay()) throw new InvalidOperationException("no display: run the draw benchmark under xvfb-run -a");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Kalmora bench");
+        if (!DisplayProbe.TryOpen(out var probe)) throw new InvalidOperationException("no display: run the draw benchmark under xvfb-run -a");
+        using (probe)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitWindow(WindowWidth, WindowHeight, "Kalmora bench");
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
         Raylib.SetTargetFPS(0);
         Rlgl.DisableBackfaceCulling();
