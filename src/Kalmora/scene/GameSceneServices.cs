@@ -49,7 +49,7 @@ public sealed class GameSceneServices
         var config = AdsConfiguration.Load(dataDir, getEnv ?? Environment.GetEnvironmentVariable, log);
 
         var canvas = Canvas.Create(scene, "AdCanvas");
-        var panel = AdVideoPanelLook.Create(canvas.Node);
+        var panel = AdVideoPanelLook.Create(canvas.Node, AdCardCells.Create);
         panel.VideoSeconds = config.VideoSeconds;
 
         var services = scene.CreateNode("Services");

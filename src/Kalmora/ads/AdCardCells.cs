@@ -7,7 +7,7 @@ namespace Kalmora.Platform;
 /// twin pops up as the next value with a ring of light, and a new twin grows beside it; after 64
 /// the row starts again from 2. Texts change only when a value does.
 /// </summary>
-public sealed class AdCardCells
+public sealed class AdCardCells : IAdCardArt
 {
     public const float SlideSeconds = 0.55f;
     public const float PopSeconds = 0.3f;

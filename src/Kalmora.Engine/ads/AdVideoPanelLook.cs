@@ -48,12 +48,16 @@ public sealed class AdVideoPanelLook
     public Text Footer { get; private init; } = null!;
     public Button CloseButton { get; private init; } = null!;
     public Button CardButton { get; private init; } = null!;
-    public AdCardCells Cells { get; private init; } = null!;
+    public IAdCardArt Cells { get; private init; } = null!;
 
-    /// <summary>Builds the panel, closed, as the last child of a canvas node.</summary>
-    public static AdVideoPanel Create(Node canvas)
+    /// <summary>
+    /// Builds the panel, closed, as the last child of a canvas node; <paramref name="createArt"/> draws the
+    /// card's moving picture under the node it is given, with the card's rounded face and a disc sprite.
+    /// </summary>
+    public static AdVideoPanel Create(Node canvas, Func<Node, Sprite, Sprite, IAdCardArt> createArt)
     {
         ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(createArt);
         var rounded = SpriteFactory.RoundedRect("ad-card", 160, 160, 64f);
         var pill = SpriteFactory.RoundedRect("ad-pill", 120, 60, 30f);
         var disc = SpriteFactory.Circle("ad-disc", 128);
@@ -76,7 +80,7 @@ public sealed class AdVideoPanelLook
         var cellsNode = card.Node.CreateChild("Cells");
         cellsNode.AnchoredPosition = new Vector2(0f, 90f);
         cellsNode.SizeDelta = new Vector2(760f, 300f);
-        var cells = AdCardCells.Create(cellsNode, rounded, disc);
+        var cells = createArt(cellsNode, rounded, disc);
 
         SceneKit.AddFittedText(card.Node, "Tagline", new Vector2(0f, -170f), new Vector2(800f, 150f), Tagline, 50f, MutedColor);
         var countdown = SceneKit.AddFittedText(card.Node, "Countdown", new Vector2(0f, -350f), new Vector2(800f, 90f), "", 64f, AccentColor);
