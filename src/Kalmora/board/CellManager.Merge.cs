@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kalmora.EffectSystem;
 using Kalmora.SoundSystem;
-using Kalmora.UI;
 
 namespace Kalmora.CellSystem;
 
@@ -28,8 +27,15 @@ public sealed partial class CellManager
 
     public delegate void ScoreAction(int additionalScore);
 
+    /// <param name="position">The kept cell's place on the board.</param>
+    /// <param name="super">A combo of three cells or more.</param>
+    public delegate void MergeScoreAction(Vector2 position, int score, bool super);
+
     /// <summary>Raised once per merge, manual or combo, with its score.</summary>
     public event ScoreAction? OnAdditionalScore;
+
+    /// <summary>Raised where a merge's score is shown, before the pair becomes its result.</summary>
+    public event MergeScoreAction? OnMergeScore;
 
     /// <summary>Raised once per merge by drag, while both cells still exist.</summary>
     public event DragMergeAction? OnDragMerge;
@@ -54,7 +60,7 @@ public sealed partial class CellManager
         FinishDrag();
         OnDragMerge?.Invoke(mergedCell, dragCell);
         RemoveCell(dragCell);
-        scoreIndicator?.Create(ScoreEffectType.Score, Position2D(mergedCell), score);
+        OnMergeScore?.Invoke(Position2D(mergedCell), score, false);
         if (resultCell != null) SwapCell(mergedCell, resultCell);
         else RemoveCell(mergedCell);
         PostMergeProcess(resultCell, score);
@@ -140,7 +146,7 @@ public sealed partial class CellManager
         int score = RankConverter.RankToValue(rank);
 
         Scene!.Log.Info(logLines.Auto(n, RankConverter.RankToValue(first.Rank), score));
-        scoreIndicator?.Create(n >= 3 ? ScoreEffectType.SuperScore : ScoreEffectType.Score, Position2D(first), score);
+        OnMergeScore?.Invoke(Position2D(first), score, n >= 3);
         SwapCell(first, result);
         PostMergeProcess(result, score);
         soundManager?.Play(SoundType.AutoMerge, 1f);

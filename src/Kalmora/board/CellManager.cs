@@ -4,7 +4,6 @@ using Kalmora.LevelSystem;
 using Kalmora.ModifySystem;
 using Kalmora.Platform;
 using Kalmora.SoundSystem;
-using Kalmora.UI;
 using Kalmora.VibrationSystem;
 
 namespace Kalmora.CellSystem;
@@ -41,7 +40,6 @@ public sealed partial class CellManager : Component
     [Authored] private EffectManager? effectManager;
     [Authored] private ILevelGenerator? levelGenerator;
     [Authored] private ModifierManager modifierManager = null!;
-    [Authored] private ScoreIndicator? scoreIndicator;
     [Authored] private SoundManager? soundManager;
     [Authored] private VibrationManager? vibrationManager;
     [Authored] private VisibleController visibleController = null!;
@@ -65,6 +63,9 @@ public sealed partial class CellManager : Component
 
     /// <summary>The move limit is reached and the board has settled (no gap closing, no combo pending).</summary>
     public event Action? MovesAreOver;
+
+    /// <summary>The board is emptied between games.</summary>
+    public event Action? OnCleared;
 
     /// <summary>Conditions that must all hold before the line may finish; adding one already present does nothing.</summary>
     public event Func<bool> CompletionConditions
@@ -93,7 +94,6 @@ public sealed partial class CellManager : Component
     public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
     public ILevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
     public ModifierManager ModifierManager { get => modifierManager; set => modifierManager = value; }
-    public ScoreIndicator? ScoreIndicator { get => scoreIndicator; set => scoreIndicator = value; }
     public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
     public VibrationManager? VibrationManager { get => vibrationManager; set => vibrationManager = value; }
     public VisibleController VisibleController { get => visibleController; set => visibleController = value; }
@@ -246,7 +246,7 @@ public sealed partial class CellManager : Component
     public void ClearAll()
     {
         ClearCount++;
-        scoreIndicator?.ClearAll();
+        OnCleared?.Invoke();
         cellGenerator.ResetMaxAvailableRank();
         FinishDrag();
         for (int i = 0; i < routeMoveControllers.Count; i++)

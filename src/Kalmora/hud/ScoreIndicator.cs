@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalmora.CellSystem;
 using Kalmora.EffectSystem;
 using Kalmora.Platform;
 
@@ -6,7 +7,8 @@ namespace Kalmora.UI;
 
 /// <summary>
 /// Puts the floating "+N" score texts over the board through the effect manager, and keeps the ids
-/// of those still alive so that a clear can take them all away at once.
+/// of those still alive so that a clear can take them all away at once. With a cell manager it shows
+/// the score of each of its merges and clears them with the board.
 /// </summary>
 public sealed class ScoreIndicator : Component
 {
@@ -14,8 +16,12 @@ public sealed class ScoreIndicator : Component
     [Authored] private bool work = true;
     [Authored] private Node? scoreArea;
     [Authored] private EffectManager? effectManager;
+    [Authored] private CellManager? cellManager;
     private EffectManager? subscribedTo;
+    private CellManager? subscribedCells;
     private Action<int>? deactivatedEffectHandler;
+    private CellManager.MergeScoreAction? mergeScoreHandler;
+    private Action? clearedHandler;
 
     /// <summary>Ids of the live score texts made here, oldest first.</summary>
     public IReadOnlyList<int> ActivatedIds => activatedIds;
@@ -40,6 +46,13 @@ public sealed class ScoreIndicator : Component
         set => effectManager = value;
     }
 
+    /// <summary>The board whose merges show their score here.</summary>
+    public CellManager? CellManager
+    {
+        get => cellManager;
+        set => cellManager = value;
+    }
+
     /// <summary>Shows "+score" at a world point inside the score area.</summary>
     public void Create(ScoreEffectType scoreEffectType, Vector2 point, int score)
     {
@@ -62,6 +75,14 @@ public sealed class ScoreIndicator : Component
 
     protected internal override void OnCreated()
     {
+        if (cellManager != null)
+        {
+            mergeScoreHandler = MergeScoreHandler;
+            clearedHandler = ClearAll;
+            cellManager.OnMergeScore += mergeScoreHandler;
+            cellManager.OnCleared += clearedHandler;
+            subscribedCells = cellManager;
+        }
         if (effectManager == null) return;
         deactivatedEffectHandler = DeactivatedEffectHandler;
         effectManager.OnDeactivatedEffect += deactivatedEffectHandler;
@@ -72,7 +93,16 @@ public sealed class ScoreIndicator : Component
     {
         if (subscribedTo != null) subscribedTo.OnDeactivatedEffect -= deactivatedEffectHandler;
         subscribedTo = null;
+        if (subscribedCells != null)
+        {
+            subscribedCells.OnMergeScore -= mergeScoreHandler;
+            subscribedCells.OnCleared -= clearedHandler;
+        }
+        subscribedCells = null;
     }
+
+    private void MergeScoreHandler(Vector2 position, int score, bool super) =>
+        Create(super ? ScoreEffectType.SuperScore : ScoreEffectType.Score, position, score);
 
     private void DeactivatedEffectHandler(int id) => activatedIds.Remove(id);
 }

@@ -220,7 +220,7 @@ public sealed class GameScene
         cellManager.EffectManager = effectManager;
         cellManager.LevelGenerator = levelGenerator;
         cellManager.ModifierManager = modifiers;
-        cellManager.ScoreIndicator = indicator;
+        indicator.CellManager = cellManager;
         cellManager.SoundManager = soundManager;
         cellManager.VibrationManager = vibration;
         cellManager.VisibleController = visible;

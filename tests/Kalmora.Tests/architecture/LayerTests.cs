@@ -31,7 +31,6 @@ public sealed class LayerTests
     // gone, so that this list only shrinks.
     private static readonly (string From, string To)[] KnownBackArrows =
     [
-        ("board", "hud"),
         ("board", "levels"),
         ("board", "modifiers"),
         ("modifiers", "levels"),
