@@ -14,7 +14,7 @@ namespace Kalmora.RuleSystem;
 /// and saves the level on the last part's win and sends the level analytics. It also sets the time
 /// scale: 0 while a menu-like screen holds the game, 1 while the player plays.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IGameFlow
 {
     // Reused every frame to receive the types of the open screens.
     private readonly List<PanelType> panelTypes = new();
@@ -75,6 +75,8 @@ public sealed class GameManager : Component
             OnChangedState?.Invoke(value);
         }
     }
+
+    public bool IsOver => _currentState is GameState.Victory or GameState.Defeat;
 
     /// <summary>Moves a watched video adds.</summary>
     public int ExtraMoves { get => extraMoves; set => extraMoves = value; }

@@ -1,5 +1,4 @@
 using Kalmora.Platform;
-using Kalmora.RuleSystem;
 
 namespace Kalmora.PanelSystem;
 
@@ -7,14 +6,14 @@ namespace Kalmora.PanelSystem;
 public sealed class FailPanel : AlphaChangingPanel
 {
     [Authored] private Button? exitButton;
-    [Authored] private GameManager? gameManager;
+    [Authored] private IGameFlow? gameManager;
 
     private readonly Action exitHandler;
 
     public FailPanel() => exitHandler = ExitFunction;
 
     public Button? ExitButton { get => exitButton; set => exitButton = value; }
-    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
 
     public void ExitFunction() => SetNext(PanelType.Menu, PanelTransitionType.Consistent);
 

@@ -1,5 +1,4 @@
 using Kalmora.Platform;
-using Kalmora.RuleSystem;
 
 namespace Kalmora.PanelSystem;
 
@@ -11,17 +10,17 @@ namespace Kalmora.PanelSystem;
 public sealed class GamePanel : Panel
 {
     [Authored] private Button? pauseButton;
-    [Authored] private GameManager? gameManager;
+    [Authored] private IGameFlow? gameManager;
 
     private readonly Action pauseHandler;
 
     public GamePanel() => pauseHandler = Pause;
 
     public Button? PauseButton { get => pauseButton; set => pauseButton = value; }
-    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
 
     /// <summary>A game is running that the pause screen may hold.</summary>
-    public bool CanPause => gameManager != null && gameManager.CurrentState is not (GameState.Victory or GameState.Defeat);
+    public bool CanPause => gameManager != null && !gameManager.IsOver;
 
     public void Pause()
     {

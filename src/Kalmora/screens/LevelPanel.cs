@@ -1,6 +1,5 @@
 using Kalmora.LevelSystem;
 using Kalmora.Platform;
-using Kalmora.RuleSystem;
 
 namespace Kalmora.PanelSystem;
 
@@ -11,7 +10,7 @@ public sealed class LevelPanel : CardPanel
     [Authored] private Button? playButton;
     [Authored] private Button? closeButton;
     [Authored] private LevelManager? levelManager;
-    [Authored] private GameManager? gameManager;
+    [Authored] private IGameFlow? gameManager;
 
     private readonly Action playHandler;
     private readonly Action closeHandler;
@@ -26,7 +25,7 @@ public sealed class LevelPanel : CardPanel
     public Button? PlayButton { get => playButton; set => playButton = value; }
     public Button? CloseButton { get => closeButton; set => closeButton = value; }
     public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
-    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
 
     public void Play() => gameManager?.StartGame();
 

@@ -1,5 +1,4 @@
 using Kalmora.Platform;
-using Kalmora.RuleSystem;
 
 namespace Kalmora.PanelSystem;
 
@@ -8,7 +7,7 @@ public sealed class PausePanel : CardPanel
 {
     [Authored] private Button? playButton;
     [Authored] private Button? menuButton;
-    [Authored] private GameManager? gameManager;
+    [Authored] private IGameFlow? gameManager;
 
     private readonly Action playHandler;
     private readonly Action menuHandler;
@@ -21,7 +20,7 @@ public sealed class PausePanel : CardPanel
 
     public Button? PlayButton { get => playButton; set => playButton = value; }
     public Button? MenuButton { get => menuButton; set => menuButton = value; }
-    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
 
     public void Resume() => gameManager?.ContinueGame();
 

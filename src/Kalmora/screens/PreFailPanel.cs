@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kalmora.Platform;
-using Kalmora.RuleSystem;
 
 namespace Kalmora.PanelSystem;
 
@@ -19,7 +18,7 @@ public sealed class PreFailPanel : AlphaChangingPanel
     [Authored] private Button? retryButton;
     [Authored] private Text? retryField;
     [Authored] private Button? exitButton;
-    [Authored] private GameManager? gameManager;
+    [Authored] private IGameFlow? gameManager;
 
     private readonly Action retryHandler;
     private readonly Action exitHandler;
@@ -48,7 +47,7 @@ public sealed class PreFailPanel : AlphaChangingPanel
     /// <summary>The retry button's label, worded for the level part being played when the screen shows.</summary>
     public Text? RetryField { get => retryField; set => retryField = value; }
     public Button? ExitButton { get => exitButton; set => exitButton = value; }
-    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
 
     /// <summary>The retry button's action: with a video ready the countdown freezes and the video plays.</summary>
     public void RetryFunction()

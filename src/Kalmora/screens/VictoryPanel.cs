@@ -1,6 +1,5 @@
 using Kalmora.LevelSystem;
 using Kalmora.Platform;
-using Kalmora.RuleSystem;
 
 namespace Kalmora.PanelSystem;
 
@@ -13,7 +12,7 @@ public sealed class VictoryPanel : AlphaChangingPanel
 {
     [Authored] private Text? levelLabel;
     [Authored] private Button? continueButton;
-    [Authored] private GameManager? gameManager;
+    [Authored] private IGameFlow? gameManager;
     [Authored] private LevelManager? levelManager;
 
     private readonly Action continueHandler;
@@ -22,7 +21,7 @@ public sealed class VictoryPanel : AlphaChangingPanel
 
     public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
     public Button? ContinueButton { get => continueButton; set => continueButton = value; }
-    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
     public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
 
     public void Continue()

@@ -37,7 +37,6 @@ public sealed class LayerTests
         ("modifiers/chain", "levels"),
         ("modifiers/chain", "modifiers/bomb"),
         ("modifiers/universal", "modifiers/blocked"),
-        ("screens", "rules"),
         ("autoplay", "host"),
     ];
 

@@ -1,0 +1,34 @@
+namespace Kalmora.PanelSystem;
+
+/// <summary>What the screens ask of the game: play, pause and resume, leave, the second chance and the next level.</summary>
+public interface IGameFlow
+{
+    /// <summary>The game is won or lost: it can no longer be paused.</summary>
+    bool IsOver { get; }
+
+    /// <summary>The second chance gives moves (a move-limited level) rather than pushing the line back.</summary>
+    bool SecondChanceAddsMoves { get; }
+
+    /// <summary>Moves the second chance gives on a move-limited level.</summary>
+    int ExtraMoves { get; }
+
+    void StartGame();
+
+    void PauseGame();
+
+    void ContinueGame();
+
+    /// <summary>Leaves the game for the menu.</summary>
+    void SetMenu();
+
+    /// <summary>The video of the second chance is ready to be shown.</summary>
+    bool CanReplay();
+
+    /// <summary>Shows the video of the second chance; play resumes when it is watched to its end.</summary>
+    void TryReplay();
+
+    /// <summary>Declines the second chance: the game is lost.</summary>
+    void DefeatGame();
+
+    void NextGame();
+}
