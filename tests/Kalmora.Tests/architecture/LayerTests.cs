@@ -36,7 +36,6 @@ public sealed class LayerTests
         ("modifiers", "levels"),
         ("modifiers/chain", "levels"),
         ("modifiers/chain", "modifiers/bomb"),
-        ("modifiers/universal", "modifiers/blocked"),
         ("autoplay", "host"),
     ];
 

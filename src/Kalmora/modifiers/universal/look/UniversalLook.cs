@@ -1,5 +1,4 @@
 using Kalmora.Content;
-using Kalmora.ModifySystem.Blocked;
 using Kalmora.Platform;
 
 namespace Kalmora.ModifySystem.Universal;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kalmora.CellSystem;
-using Kalmora.ModifySystem.Blocked;
 using Kalmora.Platform;
 
 namespace Kalmora.ModifySystem.Universal;

@@ -1,7 +1,7 @@
 using Kalmora.Content;
 using Kalmora.Platform;
 
-namespace Kalmora.ModifySystem.Blocked;
+namespace Kalmora.ModifySystem;
 
 /// <summary>The checks of the blocked and wild cells' look sections.</summary>
 internal static class BlockedLookFields

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kalmora.Platform;
 
-namespace Kalmora.ModifySystem.Blocked;
+namespace Kalmora.ModifySystem;
 
 /// <summary>Signed distances and painting for the special cells' sprites; positions and distances are shares of the sprite's side.</summary>
 internal static class SpriteShapes
