@@ -35,7 +35,6 @@ public sealed class LayerTests
         ("board", "modifiers"),
         ("modifiers", "levels"),
         ("modifiers/chain", "levels"),
-        ("modifiers/chain", "modifiers/bomb"),
         ("autoplay", "host"),
     ];
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Kalmora.EffectSystem;
-using Kalmora.ModifySystem.Bomb;
 using Kalmora.Platform;
 
 namespace Kalmora.ModifySystem.Chain;
@@ -31,8 +30,8 @@ public static class ChainSprites
         // The chain under the other runs from the lower left to the upper right.
         var under = new Vector2(0.7071f, -0.7071f);
         var over = new Vector2(0.7071f, 0.7071f);
-        var lit = BombSprites.CellShade(metal, 0.35f);
-        var shaded = BombSprites.CellShade(metal, -0.3f);
+        var lit = CellPixels.CellShade(metal, 0.35f);
+        var shaded = CellPixels.CellShade(metal, -0.3f);
 
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -41,7 +40,7 @@ public static class ChainSprites
                 var colour = Color.Clear;
                 colour = PaintChain(colour, p, under, metal, lit, shaded, edge, n, phase: 0.5f);
                 colour = PaintChain(colour, p, over, metal, lit, shaded, edge, n, phase: 0f);
-                BombSprites.Put(pixels, (y * size + x) * 4, colour);
+                CellPixels.Put(pixels, (y * size + x) * 4, colour);
             }
         return new Sprite(name, size, size, pixels);
     }
@@ -79,14 +78,14 @@ public static class ChainSprites
             float half = (faceOn ? FaceHalfWidth : EdgeHalfWidth);
             float capsule = Capsule(local, LinkLength * 0.5f - half, half);
             float d = faceOn ? MathF.Abs(capsule + FaceThickness * 0.5f) - FaceThickness * 0.5f : capsule;
-            float edgeCover = BombSprites.Coverage((d - Outline) * n);
+            float edgeCover = CellPixels.Coverage((d - Outline) * n);
             if (edgeCover <= 0f) continue;
-            float metalCover = BombSprites.Coverage(d * n);
+            float metalCover = CellPixels.Coverage(d * n);
             // Lit on the side facing up the picture.
             float shade = Math.Clamp(-local.Y / half, -1f, 1f);
             var surface = shade >= 0f ? Color.Lerp(metal, lit, shade) : Color.Lerp(metal, shaded, -shade);
-            colour = BombSprites.Over(colour, edge, edgeCover * edge.A);
-            colour = BombSprites.Over(colour, surface, metalCover);
+            colour = CellPixels.Over(colour, edge, edgeCover * edge.A);
+            colour = CellPixels.Over(colour, surface, metalCover);
         }
         return colour;
     }
@@ -102,7 +101,7 @@ public static class ChainSprites
         float ringHalf = 0.03f * (1f - t) + 0.006f;
         float ringAlpha = MathF.Pow(1f - t, 1.4f);
         float pieceAlpha = MathF.Pow(1f - t, 0.6f);
-        var lit = BombSprites.CellShade(metal, 0.4f);
+        var lit = CellPixels.CellShade(metal, 0.4f);
         const int pieces = 10;
 
         for (int y = 0; y < size; y++)
@@ -111,21 +110,21 @@ public static class ChainSprites
                 var p = new Vector2((x + 0.5f) / n - 0.5f, (y + 0.5f) / n - 0.5f);
                 var colour = Color.Clear;
                 float r = p.Length();
-                colour = BombSprites.Over(colour, Color.White, flash * 0.8f * (1f - BombSprites.SmoothStep(0f, flashRadius, r)));
+                colour = CellPixels.Over(colour, Color.White, flash * 0.8f * (1f - CellPixels.SmoothStep(0f, flashRadius, r)));
                 float ring = Math.Clamp((ringHalf - MathF.Abs(r - ringRadius)) * n + 0.5f, 0f, 1f);
-                colour = BombSprites.Over(colour, lit, ring * ringAlpha);
+                colour = CellPixels.Over(colour, lit, ring * ringAlpha);
                 for (int i = 0; i < pieces; i++)
                 {
                     float angle = (i + 0.3f * (i % 3)) / pieces * MathF.Tau;
                     float distance = (0.12f + 0.05f * (i % 2)) + (0.26f + 0.04f * (i % 3)) * eased;
                     var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
-                    var local = BombSprites.Rotate(p - at, -(angle * 57.3f + 200f * t * (i % 2 == 0 ? 1f : -1f)));
+                    var local = CellPixels.Rotate(p - at, -(angle * 57.3f + 200f * t * (i % 2 == 0 ? 1f : -1f)));
                     float d = Capsule(local, 0.035f * (1f - 0.4f * t), 0.014f);
-                    float cover = BombSprites.Coverage(d * n) * pieceAlpha;
+                    float cover = CellPixels.Coverage(d * n) * pieceAlpha;
                     if (cover <= 0f) continue;
-                    colour = BombSprites.Over(colour, local.Y < 0f ? lit : metal, cover);
+                    colour = CellPixels.Over(colour, local.Y < 0f ? lit : metal, cover);
                 }
-                BombSprites.Put(data, (y * size + x) * 4, colour);
+                CellPixels.Put(data, (y * size + x) * 4, colour);
             }
         return data;
     }
