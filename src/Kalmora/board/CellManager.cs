@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Kalmora.EffectSystem;
 using Kalmora.LevelSystem;
-using Kalmora.ModifySystem;
 using Kalmora.Platform;
 using Kalmora.SoundSystem;
 using Kalmora.VibrationSystem;
@@ -39,7 +38,7 @@ public sealed partial class CellManager : Component
     [Authored] private CellGenerator cellGenerator = null!;
     [Authored] private EffectManager? effectManager;
     [Authored] private ILevelGenerator? levelGenerator;
-    [Authored] private ModifierManager modifierManager = null!;
+    [Authored] private ISpecialCells modifierManager = null!;
     [Authored] private SoundManager? soundManager;
     [Authored] private VibrationManager? vibrationManager;
     [Authored] private VisibleController visibleController = null!;
@@ -93,7 +92,7 @@ public sealed partial class CellManager : Component
     public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
     public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
     public ILevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
-    public ModifierManager ModifierManager { get => modifierManager; set => modifierManager = value; }
+    public ISpecialCells ModifierManager { get => modifierManager; set => modifierManager = value; }
     public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
     public VibrationManager? VibrationManager { get => vibrationManager; set => vibrationManager = value; }
     public VisibleController VisibleController { get => visibleController; set => visibleController = value; }

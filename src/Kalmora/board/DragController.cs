@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Kalmora.ModifySystem;
 using Kalmora.Platform;
 
 namespace Kalmora.CellSystem;
@@ -21,7 +20,7 @@ public sealed class DragController : IDragState
     public static readonly float AutoMergeFactor = 0.9f;
 
     private VisibleController? visibleController;
-    private ModifierManager? modifierManager;
+    private ISpecialCells? modifierManager;
     private Node? dragArea;
     private bool manualMergeCondition;
     private float containerScale;
@@ -49,7 +48,7 @@ public sealed class DragController : IDragState
     /// <summary>True: merges are tested when the finger is lifted; false: while dragging too.</summary>
     public bool ManualMergeCondition => manualMergeCondition;
 
-    public void Setup(VisibleController vController, ModifierManager mManager, Node? drArea, bool mMergeCondition, float cScale)
+    public void Setup(VisibleController vController, ISpecialCells mManager, Node? drArea, bool mMergeCondition, float cScale)
     {
         visibleController = vController;
         modifierManager = mManager;
@@ -191,6 +190,6 @@ public sealed class DragController : IDragState
     private VisibleController Visible =>
         visibleController ?? throw new InvalidOperationException("The drag controller is not set up: it has no visible controller.");
 
-    private ModifierManager Modifiers =>
+    private ISpecialCells Modifiers =>
         modifierManager ?? throw new InvalidOperationException("The drag controller is not set up: it has no modifier manager.");
 }

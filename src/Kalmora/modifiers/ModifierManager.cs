@@ -11,7 +11,7 @@ namespace Kalmora.ModifySystem;
 /// board hook (spawn, begin, end, veto, merge, per-frame update) out to the controllers taking part
 /// in it. The order of the authored controllers is the priority order of every fan-out.
 /// </summary>
-public sealed partial class ModifierManager : Component
+public sealed partial class ModifierManager : Component, ISpecialCells
 {
     [Authored] private LevelModifierController[] controllers = [];
     [Authored] private ILevelGenerator? levelGenerator;

@@ -32,7 +32,6 @@ public sealed class LayerTests
     private static readonly (string From, string To)[] KnownBackArrows =
     [
         ("board", "levels"),
-        ("board", "modifiers"),
         ("modifiers", "levels"),
         ("modifiers/chain", "levels"),
         ("autoplay", "host"),
