@@ -12,6 +12,7 @@ public sealed class LayerTests
     [
         ["pool", "shaders", "ui", "scenarios", "analytics", "ads"],
         ["sound", "vibration", "effects"],
+        ["levels/model"],
         ["board"],
         ["modifiers"],
         ["modifiers/blocked", "modifiers/bomb", "modifiers/chain", "modifiers/universal"],
@@ -31,9 +32,6 @@ public sealed class LayerTests
     // gone, so that this list only shrinks.
     private static readonly (string From, string To)[] KnownBackArrows =
     [
-        ("board", "levels"),
-        ("modifiers", "levels"),
-        ("modifiers/chain", "levels"),
         ("autoplay", "host"),
     ];
 
