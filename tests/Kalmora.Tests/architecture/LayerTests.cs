@@ -30,10 +30,7 @@ public sealed class LayerTests
 
     // References that still run against the order, each to be broken; the test fails when one is
     // gone, so that this list only shrinks.
-    private static readonly (string From, string To)[] KnownBackArrows =
-    [
-        ("autoplay", "host"),
-    ];
+    private static readonly (string From, string To)[] KnownBackArrows = [];
 
     public static TheoryData<string, string[]> AssemblyReferences => new()
     {
