@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<Component> allCreated = new();
     private readonly List<Node> pendingDestroy = new();
     private readonly List<ScheduledCall> scheduled = new();
+    private readonly Dictionary<Type, IdSequence> idSequences = new();
     private Component[] frameSnapshot = new Component[64];
     private bool anyDestroyed;
 
@@ -38,6 +39,13 @@ public sealed class Scene
     public CanvasCamera Camera { get; } = new();
 
     public bool IsLoaded { get; private set; }
+
+    /// <summary>The scene's id sequence for handles given out by components of type TOwner.</summary>
+    public IdSequence Ids<TOwner>() where TOwner : Component
+    {
+        if (!idSequences.TryGetValue(typeof(TOwner), out var sequence)) idSequences.Add(typeof(TOwner), sequence = new IdSequence());
+        return sequence;
+    }
 
     /// <summary>Creates and enables every component of the composed scene; starts run on the first step.</summary>
     public void Load()

@@ -11,14 +11,11 @@ namespace Kalmora.EffectSystem;
 /// completed, or when its id is removed or all effects are cleared.
 /// </summary>
 /// <remarks>
-/// Ids start at 1 and are never reused in a run, even across managers: every creation uses one up
-/// first, so a creation that then fails still skips an id. The counter belongs to the thread that
-/// runs the scene (the game has one); test scenes on other threads keep their own.
+/// Ids start at 1 and are never reused in a scene, even across managers: every creation uses one up
+/// first, so a creation that then fails still skips an id. The counter is the scene's.
 /// </remarks>
 public sealed class EffectManager : Component
 {
-    [ThreadStatic] private static int effectIdCounter;
-
     private readonly Dictionary<int, Effect> containers = new();
     private readonly Dictionary<Effect, PivotInfo> pivots = new();
     private readonly List<int> idForRemove = new();
@@ -29,8 +26,8 @@ public sealed class EffectManager : Component
     /// <summary>Raised with the id of every live effect taken away: completed, removed or cleared.</summary>
     public event Action<int>? OnDeactivatedEffect;
 
-    /// <summary>The last id given out on this thread (0 before the first).</summary>
-    public static int LastEffectId => effectIdCounter;
+    /// <summary>The last id given out in this scene (0 before the first).</summary>
+    public int LastEffectId => Scene?.Ids<EffectManager>().Last ?? 0;
 
     /// <summary>Parent of UI effects when the caller names no container.</summary>
     public Node? DefaultUiContainer
@@ -101,7 +98,7 @@ public sealed class EffectManager : Component
     /// <exception cref="KeyNotFoundException">The type is not in the database.</exception>
     private int CreateEffect(EffectType type, Vector3 position, Quaternion rotation, Node? parent, Node? pivot, Vector3 offset)
     {
-        int id = ++effectIdCounter;
+        int id = Scene!.Ids<EffectManager>().Next();
         var database = effectDatabase ?? throw new InvalidOperationException($"{this} has no effect database.");
         var pool = poolManager ?? throw new InvalidOperationException($"{this} has no pool manager.");
         var prototype = database.GetInfo(type).GetEffect(Scene!.Random);

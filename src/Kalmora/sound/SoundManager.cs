@@ -23,10 +23,6 @@ public sealed class SoundManager : Component
     public const string SoundVolumeKey = "SoundVolume";
     public const string MusicVolumeKey = "MusicVolume";
 
-    // One counter for the whole run. Sound runs on the main thread only; keeping the counter per
-    // thread keeps test runs on parallel threads from taking each other's ids.
-    [ThreadStatic] private static int playbackIdCounter;
-
     private static readonly SoundDatabase EmptyDatabase = new(Array.Empty<SoundInfo>());
 
     private readonly HashSet<int> deletePlaybackIdSet = new();
@@ -217,7 +213,7 @@ public sealed class SoundManager : Component
 
     private Playback StartPlayback(SoundType type, float additionalClipLength)
     {
-        int id = ++playbackIdCounter;
+        int id = Scene!.Ids<SoundManager>().Next();
         var info = GetSoundInfo(type);
         var pool = poolManager ?? throw new InvalidOperationException("The sound manager has no pool manager to take emitters from.");
         var emitter = pool.GetFromPool(info.SourcePrototype)
@@ -393,9 +389,6 @@ public sealed class SoundManager : Component
     internal int CrossfadeCount => crossfadeQueue.Count;
 
     internal AudioEmitter? GetEmitter(int id) => activePlaybackMap.TryGetValue(id, out var playback) ? playback.sourceInstance : null;
-
-    /// <summary>Makes the next id 1 again on this thread, so a test can check the first ids of a run.</summary>
-    internal static void RestartIdsForTests() => playbackIdCounter = 0;
 
     /// <summary>A fade from one playback to another over <see cref="Time"/> real seconds; kept by value in the queue.</summary>
     internal struct Crossfade

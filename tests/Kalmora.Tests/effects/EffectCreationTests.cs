@@ -134,9 +134,9 @@ public sealed class EffectCreationTests
         }
         Assert.All(counts.Values, n => Assert.InRange(n, 880, 1120));
 
-        int before = EffectManager.LastEffectId;
+        int before = fx.Manager.LastEffectId;
         Assert.Equal(-1, fx.Manager.Create(EffectType.Spark, Vector3.Zero));
-        Assert.Equal(before + 1, EffectManager.LastEffectId);
+        Assert.Equal(before + 1, fx.Manager.LastEffectId);
         Assert.Contains(fx.Log.Lines, l => l.StartsWith("error: effect Spark", StringComparison.Ordinal));
     }
 

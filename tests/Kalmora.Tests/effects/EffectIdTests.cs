@@ -6,24 +6,19 @@ namespace Kalmora.Tests.Effects;
 public sealed class EffectIdTests
 {
     [Fact]
-    public void The_first_id_of_a_run_is_1_and_a_create_that_fails_on_a_missing_type_still_uses_one_up()
+    public void The_first_id_of_a_scene_is_1_and_a_create_that_fails_on_a_missing_type_still_uses_one_up()
     {
-        // The counter belongs to the thread that runs the scene; a fresh thread is a fresh run.
-        var ids = new List<int>();
-        Exception? missing = null;
-        var run = new Thread(() =>
-        {
-            var fx = new EffectFixture(EffectFixture.Entry(EffectType.Score, EffectFixture.Prototype<ProbeEffect>()));
-            ids.Add(fx.Manager.Create(EffectType.Score, Vector3.Zero));
-            ids.Add(fx.Manager.CreateUI(EffectType.Score, Vector3.Zero));
-            missing = Record.Exception(() => fx.Manager.Create(EffectType.Stars, Vector3.Zero));
-            ids.Add(fx.Manager.Create(EffectType.Score, Vector3.Zero));
-        });
-        run.Start();
-        run.Join();
+        var other = new EffectFixture(EffectFixture.Entry(EffectType.Score, EffectFixture.Prototype<ProbeEffect>()));
+        other.Manager.Create(EffectType.Score, Vector3.Zero);
+        var fx = new EffectFixture(EffectFixture.Entry(EffectType.Score, EffectFixture.Prototype<ProbeEffect>()));
+
+        int first = fx.Manager.Create(EffectType.Score, Vector3.Zero);
+        int second = fx.Manager.CreateUI(EffectType.Score, Vector3.Zero);
+        var missing = Record.Exception(() => fx.Manager.Create(EffectType.Stars, Vector3.Zero));
+        int afterMissing = fx.Manager.Create(EffectType.Score, Vector3.Zero);
 
         Assert.IsType<KeyNotFoundException>(missing);
-        Assert.Equal([1, 2, 4], ids);
+        Assert.Equal([1, 2, 4], new[] { first, second, afterMissing });
     }
 
     [Fact]
@@ -45,16 +40,22 @@ public sealed class EffectIdTests
     }
 
     [Fact]
-    public void Two_managers_of_one_run_share_the_counter()
+    public void Two_managers_of_one_scene_share_the_counter_and_another_scene_keeps_its_own()
     {
         var a = new EffectFixture(EffectFixture.Entry(EffectType.Spark, EffectFixture.Prototype<ProbeEffect>()));
-        var b = new EffectFixture(EffectFixture.Entry(EffectType.Spark, EffectFixture.Prototype<ProbeEffect>()));
+        var b = a.Scene.CreateNode("SecondEffectManager").AddComponent<EffectManager>();
+        b.EffectDatabase = a.Manager.EffectDatabase;
+        b.PoolManager = a.Pool;
+        var elsewhere = new EffectFixture(EffectFixture.Entry(EffectType.Spark, EffectFixture.Prototype<ProbeEffect>()));
 
         int fromA = a.Manager.Create(EffectType.Spark, Vector3.Zero);
-        int fromB = b.Manager.Create(EffectType.Spark, Vector3.Zero);
+        int fromB = b.Create(EffectType.Spark, Vector3.Zero);
+        int fromElsewhere = elsewhere.Manager.Create(EffectType.Spark, Vector3.Zero);
 
         Assert.Equal(fromA + 1, fromB);
-        Assert.Equal(fromB, EffectManager.LastEffectId);
+        Assert.Equal(fromB, a.Manager.LastEffectId);
+        Assert.Equal(fromB, b.LastEffectId);
+        Assert.Equal(1, fromElsewhere);
     }
 
     public static TheoryData<EffectType, string> MissingTypes => new()
@@ -69,12 +70,12 @@ public sealed class EffectIdTests
     public void A_type_missing_from_the_database_is_a_key_not_found_error_naming_it_and_creates_nothing(EffectType type, string message)
     {
         var fx = new EffectFixture(EffectFixture.Entry(EffectType.Score, EffectFixture.Prototype<ProbeEffect>()));
-        int before = EffectManager.LastEffectId;
+        int before = fx.Manager.LastEffectId;
 
         var error = Assert.Throws<KeyNotFoundException>(() => fx.Manager.CreateUI(type, Vector3.Zero));
 
         Assert.Equal(message, error.Message);
-        Assert.Equal(before + 1, EffectManager.LastEffectId);
+        Assert.Equal(before + 1, fx.Manager.LastEffectId);
         Assert.Equal(0, fx.Manager.LiveCount);
         Assert.Empty(fx.Pool.Node.Children);
     }

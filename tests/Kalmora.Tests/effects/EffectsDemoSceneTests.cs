@@ -19,9 +19,9 @@ public sealed class EffectsDemoSceneTests
         int steps = (int)(EffectsDemoScene.StepTime * EffectsDemoScene.StepCount * 64f) + 64;
         for (int i = 0; i < steps; i++)
         {
-            int before = EffectManager.LastEffectId;
+            int before = scene.Ids<EffectManager>().Last;
             scene.Step(1f / 64f);
-            if (EffectManager.LastEffectId != before) created.Add(EffectsDemoScene.TypeOfStep(demo.StepIndex));
+            if (scene.Ids<EffectManager>().Last != before) created.Add(EffectsDemoScene.TypeOfStep(demo.StepIndex));
             if (captions.Count == 0 || captions[^1] != demo.Caption.Value) captions.Add(demo.Caption.Value);
         }
 

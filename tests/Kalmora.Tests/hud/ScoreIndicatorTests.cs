@@ -70,12 +70,12 @@ public sealed class ScoreIndicatorTests
     public void A_resting_indicator_makes_nothing_and_records_nothing()
     {
         indicator.Work = false;
-        int before = EffectManager.LastEffectId;
+        int before = fx.Manager.LastEffectId;
 
         indicator.Create(ScoreEffectType.Score, Vector2.Zero, 64);
 
         Assert.Empty(indicator.ActivatedIds);
-        Assert.Equal(before, EffectManager.LastEffectId);
+        Assert.Equal(before, fx.Manager.LastEffectId);
         Assert.Equal(0, fx.Manager.LiveCount);
     }
 

@@ -8,7 +8,6 @@ public sealed class PlaybackTests
     [Fact]
     public void Ids_count_from_one_are_never_reused_and_a_failed_lookup_still_uses_one_up()
     {
-        SoundManager.RestartIdsForTests();
         var fixture = new SoundFixture(withExplosion: false);
         var manager = fixture.Manager;
 

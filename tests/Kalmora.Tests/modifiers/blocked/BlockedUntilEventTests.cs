@@ -36,7 +36,7 @@ public sealed class BlockedUntilEventTests
         var target = b.F.SetRank(2, 4);
         var dragged = b.F.SetRank(7, 4);
         int count = b.Cells.Count;
-        int since = EffectManager.LastEffectId;
+        int since = b.F.Game.EffectManager.LastEffectId;
 
         b.F.Drag(dragged, target);
 
@@ -64,7 +64,7 @@ public sealed class BlockedUntilEventTests
         var afterPosition = after.Node.Position;
         var target = b.F.SetRank(3, 2);
         var dragged = b.F.SetRank(8, 2);
-        int since = EffectManager.LastEffectId;
+        int since = b.F.Game.EffectManager.LastEffectId;
 
         b.F.Drag(dragged, target);
 
@@ -181,7 +181,7 @@ public sealed class BlockedUntilEventTests
     private static List<CellBlowEffect> Bursts(ModifierBoard b, int since)
     {
         var found = new List<CellBlowEffect>();
-        for (int id = since + 1; id <= EffectManager.LastEffectId; id++)
+        for (int id = since + 1; id <= b.F.Game.EffectManager.LastEffectId; id++)
             if (b.F.Game.EffectManager.TryGetEffect(id, out var effect) && effect is CellBlowEffect burst) found.Add(burst);
         return found;
     }

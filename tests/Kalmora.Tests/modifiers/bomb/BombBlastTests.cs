@@ -31,7 +31,7 @@ public sealed class BombBlastTests
         var before = b.Cells.ToList();
         var expected = new HashSet<Cell>(ReferenceEqualityComparer.Instance);
         foreach (int t in taken) expected.Add(before[t >= 0 ? t : n + t]);
-        int lastId = EffectManager.LastEffectId;
+        int lastId = b.F.Game.EffectManager.LastEffectId;
 
         b.F.StepUntil(() => b.IndexOf(bomb) < 0, 1000);
 
@@ -57,7 +57,7 @@ public sealed class BombBlastTests
         var before = b.Cells[5];
         var after = b.Cells[7];
         var places = new[] { before.Node.Position, after.Node.Position, bomb.Node.Position };
-        int lastId = EffectManager.LastEffectId;
+        int lastId = b.F.Game.EffectManager.LastEffectId;
 
         b.F.StepUntil(() => b.IndexOf(bomb) < 0, 1000);
 
@@ -87,7 +87,7 @@ public sealed class BombBlastTests
         var first = b.Place(6, 1);
         var second = b.Place(7, 2, bombTime: secondTime);
         int count = b.Cells.Count;
-        int lastId = EffectManager.LastEffectId;
+        int lastId = b.F.Game.EffectManager.LastEffectId;
 
         b.F.StepUntil(() => b.IndexOf(first) < 0 || b.IndexOf(second) < 0, 1000);
 
@@ -113,7 +113,7 @@ public sealed class BombBlastTests
         b.F.MoveTo(new Vector3(0f, -350f, 0f));
         Assert.True(b.Info.TryDragableCell(out var dragged) && ReferenceEquals(dragged, held));
         int count = b.Cells.Count;
-        int lastId = EffectManager.LastEffectId;
+        int lastId = b.F.Game.EffectManager.LastEffectId;
 
         for (int i = 0; i < 200 && b.IndexOf(bomb) >= 0; i++) b.F.MoveTo(new Vector3(0f, -350f, 0f));
         b.F.Release(new Vector3(0f, -350f, 0f));

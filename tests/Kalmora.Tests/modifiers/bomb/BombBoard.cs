@@ -79,7 +79,7 @@ internal sealed class BombBoard
     public List<Effect> EffectsAfter(int lastIdBefore)
     {
         var effects = new List<Effect>();
-        for (int id = lastIdBefore + 1; id <= EffectManager.LastEffectId; id++)
+        for (int id = lastIdBefore + 1; id <= F.Game.EffectManager.LastEffectId; id++)
             if (F.Game.EffectManager.TryGetEffect(id, out var effect)) effects.Add(effect);
         return effects;
     }

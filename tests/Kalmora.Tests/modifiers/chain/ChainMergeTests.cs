@@ -41,7 +41,7 @@ public sealed class ChainMergeTests
         var chain = Place(f, 4, chainRank, nextRank);
         var cell = f.SetRank(8, chainRank);
         int count = f.Cells.Count;
-        int lastId = EffectManager.LastEffectId;
+        int lastId = f.Game.EffectManager.LastEffectId;
         var place = chain.Node.Position;
 
         f.Drag(cell, chain);
@@ -126,7 +126,7 @@ public sealed class ChainMergeTests
     private static List<Effect> EffectsAfter(CellManagerFixture f, int lastIdBefore)
     {
         var effects = new List<Effect>();
-        for (int id = lastIdBefore + 1; id <= EffectManager.LastEffectId; id++)
+        for (int id = lastIdBefore + 1; id <= f.Game.EffectManager.LastEffectId; id++)
             if (f.Game.EffectManager.TryGetEffect(id, out var effect)) effects.Add(effect);
         return effects;
     }
