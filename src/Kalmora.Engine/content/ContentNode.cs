@@ -185,13 +185,16 @@ public readonly struct ContentNode
         return value;
     }
 
-    /// <summary>Fails on the first field of this object that is not one of the known ones.</summary>
+    /// <summary>
+    /// Fails unless this is an object whose fields are all among the known ones, so that a misspelt
+    /// name is a fault rather than a silent default. Every reader of an object calls it.
+    /// </summary>
     public void RejectUnknown(string[] known)
     {
         foreach (var name in Names())
         {
             if (System.Array.IndexOf(known, name) < 0)
-                throw new ContentException(File, Path.Length == 0 ? name : Path + "." + name, $"unknown field (expected: {string.Join(", ", known)})");
+                throw new ContentException(File, Join(name), $"unknown field (expected one of: {string.Join(", ", known)})");
         }
     }
 

@@ -19,6 +19,11 @@ public sealed class CellContent
     /// <summary>Fewer ranks than this would leave cells a player can build without a face of their own.</summary>
     public const int MinRanks = 20;
 
+    private static readonly string[] RootFields =
+        ["text", "ranks", "invalid", "empty", BlockedLook.Section, UniversalLook.Section, BombLook.Section, ChainLook.Section, "generator"];
+    private static readonly string[] TextFields = ["light", "dark"];
+    private static readonly string[] GeneratorFields = ["probabilities", "defaultMaxAvailableRank"];
+
     private CellContent(CellPalette palette, CellGeneratorInfo generatorInfo)
     {
         Palette = palette;
@@ -28,24 +33,26 @@ public sealed class CellContent
     public CellPalette Palette { get; }
     public CellGeneratorInfo GeneratorInfo { get; }
 
-    /// <summary>The look of the blocked and frozen cells (the "blocked" section; a default look without one).</summary>
-    public BlockedLook Blocked { get; private init; } = BlockedLook.Default;
+    /// <summary>The look of the blocked and frozen cells (the "blocked" section).</summary>
+    public required BlockedLook Blocked { get; init; }
 
-    /// <summary>The look of the wild cell (the "universal" section; a default look without one).</summary>
-    public UniversalLook Universal { get; private init; } = UniversalLook.Default;
+    /// <summary>The look of the wild cell (the "universal" section).</summary>
+    public required UniversalLook Universal { get; init; }
 
-    /// <summary>The look of the bombs (the "bomb" section; a default look without one).</summary>
-    public BombLook Bomb { get; private init; } = BombLook.Default;
+    /// <summary>The look of the bombs (the "bomb" section).</summary>
+    public required BombLook Bomb { get; init; }
 
-    /// <summary>The look of the chained cells (the "chain" section; a default look without one).</summary>
-    public ChainLook Chain { get; private init; } = ChainLook.Default;
+    /// <summary>The look of the chained cells (the "chain" section).</summary>
+    public required ChainLook Chain { get; init; }
 
     /// <summary>Reads and checks the file in the content folder; every fault is a ContentException.</summary>
     public static CellContent Load(string contentDirectory) => Read(ContentFile.Load(contentDirectory, FileName));
 
     public static CellContent Read(ContentNode root)
     {
+        root.RejectUnknown(RootFields);
         var text = root.Required("text");
+        text.RejectUnknown(TextFields);
         var light = Opaque(text.Required("light"));
         var dark = Opaque(text.Required("dark"));
 
@@ -60,15 +67,16 @@ public sealed class CellContent
 
         return new CellContent(new CellPalette(faces, invalid, empty, light, dark), ReadGenerator(root.Required("generator")))
         {
-            Blocked = root.TryGet(BlockedLook.Section, out var blocked) ? BlockedLook.Read(blocked) : BlockedLook.Default,
-            Universal = root.TryGet(UniversalLook.Section, out var universal) ? UniversalLook.Read(universal) : UniversalLook.Default,
-            Bomb = root.TryGet(BombLook.Section, out var bomb) ? BombLook.Read(bomb) : BombLook.Default,
-            Chain = root.TryGet(ChainLook.Section, out var chain) ? ChainLook.Read(chain) : ChainLook.Default,
+            Blocked = BlockedLook.Read(root.Required(BlockedLook.Section)),
+            Universal = UniversalLook.Read(root.Required(UniversalLook.Section)),
+            Bomb = BombLook.Read(root.Required(BombLook.Section)),
+            Chain = ChainLook.Read(root.Required(ChainLook.Section)),
         };
     }
 
     private static CellGeneratorInfo ReadGenerator(ContentNode node)
     {
+        node.RejectUnknown(GeneratorFields);
         var list = node.Required("probabilities");
         var weights = new List<float>();
         foreach (var item in list.NonEmptyItems())

@@ -62,7 +62,7 @@ public sealed class EffectContent
     /// <summary>Reads the database; each effect type must have exactly one entry.</summary>
     public static EffectContent Read(ContentNode root)
     {
-        CheckFields(root, ["effects", "rankFinish"]);
+        root.RejectUnknown(["effects", "rankFinish"]);
         var sprites = MakeSprites();
         var reader = new Reader(sprites);
         var entries = new List<EffectInfo>();
@@ -70,7 +70,7 @@ public sealed class EffectContent
         var list = root.Required("effects");
         foreach (var item in list.NonEmptyItems())
         {
-            CheckFields(item, EntryFields);
+            item.RejectUnknown(EntryFields);
             var typeNode = item.Required("type");
             var type = typeNode.AsEnum<EffectType>();
             if (!seen.Add(type)) throw typeNode.Fault($"effect type {type} has an entry already");
@@ -83,7 +83,7 @@ public sealed class EffectContent
 
     private static RankFinishLook ReadRankFinish(ContentNode node)
     {
-        CheckFields(node, RankFinishFields);
+        node.RejectUnknown(RankFinishFields);
         return new RankFinishLook
         {
             SelectAngle = Curve(node.Required("selectAngle")),
@@ -104,13 +104,6 @@ public sealed class EffectContent
         ["star"] = EffectSprites.Star("star", 64),
         ["sparkle"] = EffectSprites.Sparkle("sparkle", 128),
     };
-
-    private static void CheckFields(ContentNode node, string[] allowed)
-    {
-        foreach (var name in node.Names())
-            if (Array.IndexOf(allowed, name) < 0)
-                throw node.Required(name).Fault($"unknown field (expected one of: {string.Join(", ", allowed)})");
-    }
 
     /// <summary>Builds prototypes; one per file read, holding the sprites by name.</summary>
     private sealed class Reader(Dictionary<string, Sprite> sprites)
@@ -135,7 +128,7 @@ public sealed class EffectContent
 
         private Node Node(ContentNode item, Node? parent)
         {
-            CheckFields(item, NodeFields);
+            item.RejectUnknown(NodeFields);
             var node = new Node(item.String("name", parent == null ? "Effect" : "Node"));
             if (parent != null) node.SetParent(parent, worldPositionStays: false);
             if (item.TryGet("size", out var size)) node.SizeDelta = Positive(size);
@@ -152,7 +145,7 @@ public sealed class EffectContent
             if (item.TryGet("text", out var text)) AddText(node, text);
             if (item.TryGet("canvasGroup", out var group))
             {
-                CheckFields(group, ["alpha"]);
+                group.RejectUnknown(["alpha"]);
                 node.AddComponent<CanvasGroup>().Alpha = group.Required("alpha").AsFloatInRange(0f, 1f);
             }
             if (item.TryGet("particles", out var particles)) AddParticles(node, particles);
@@ -171,7 +164,7 @@ public sealed class EffectContent
 
         private void AddImage(Node node, ContentNode item)
         {
-            CheckFields(item, ImageFields);
+            item.RejectUnknown(ImageFields);
             var image = node.AddComponent<Image>();
             image.RaycastTarget = false;
             if (item.TryGet("sprite", out var sprite)) image.Sprite = SpriteNamed(sprite);
@@ -180,7 +173,7 @@ public sealed class EffectContent
 
         private static void AddText(Node node, ContentNode item)
         {
-            CheckFields(item, TextFields);
+            item.RejectUnknown(TextFields);
             var text = node.AddComponent<Text>();
             text.Value = item.String("value", "");
             text.FontSize = item.TryGet("fontSize", out var size) ? size.AsFloatInRange(4f, 400f) : text.FontSize;
@@ -190,7 +183,7 @@ public sealed class EffectContent
 
         private void AddParticles(Node node, ContentNode item)
         {
-            CheckFields(item, ParticleFields);
+            item.RejectUnknown(ParticleFields);
             var p = node.AddComponent<SpriteParticles>();
             if (item.TryGet("sprite", out var sprite)) p.Sprite = SpriteNamed(sprite);
             if (item.TryGet("color", out var color)) p.Color = color.AsColor();
@@ -224,7 +217,7 @@ public sealed class EffectContent
 
         private static void AddAnimator(Node node, ContentNode item)
         {
-            CheckFields(item, AnimatorFields);
+            item.RejectUnknown(AnimatorFields);
             var animator = node.AddComponent<StateAnimator>();
             animator.UnscaledTime = item.Bool("unscaledTime", false);
             var states = item.Required("states");
@@ -250,7 +243,7 @@ public sealed class EffectContent
 
         private static MotionState State(ContentNode item)
         {
-            CheckFields(item, StateFields);
+            item.RejectUnknown(StateFields);
             string name = item.String("name");
             if (name.Length == 0) throw item.Required("name").Fault("must not be empty");
             MotionClip? clip = item.TryGet("clip", out var clipNode) ? Clip(clipNode, name) : null;
@@ -262,7 +255,7 @@ public sealed class EffectContent
             if (item.TryGet("transitions", out var transitionList))
                 foreach (var transition in transitionList.Items())
                 {
-                    CheckFields(transition, TransitionFields);
+                    transition.RejectUnknown(TransitionFields);
                     transitions.Add(new MotionTransition(
                         transition.String("to"),
                         transition.TryGet("when", out var when) ? when.AsString() : null,
@@ -274,11 +267,11 @@ public sealed class EffectContent
 
         private static MotionClip Clip(ContentNode item, string stateName)
         {
-            CheckFields(item, ClipFields);
+            item.RejectUnknown(ClipFields);
             var tracks = new List<ClipTrack>();
             foreach (var track in item.Required("tracks").NonEmptyItems())
             {
-                CheckFields(track, TrackFields);
+                track.RejectUnknown(TrackFields);
                 tracks.Add(new ClipTrack(track.String("path", ""), track.Required("property").AsEnum<ClipProperty>(), Curve(track.Required("curve"))));
             }
             float? length = item.TryGet("length", out var lengthNode) ? lengthNode.AsFloatInRange(0f, 600f) : null;
@@ -299,11 +292,11 @@ public sealed class EffectContent
             switch (kind)
             {
                 case "Timer":
-                    CheckFields(item, ["kind", "timer"]);
+                    item.RejectUnknown(["kind", "timer"]);
                     return Timed(root.AddComponent<TimerEffect>(), item);
                 case "Particle":
                     {
-                        CheckFields(item, ["kind", "timer"]);
+                        item.RejectUnknown(["kind", "timer"]);
                         var effect = Timed(root.AddComponent<ParticleEffect>(), item);
                         // Systems that play on their own whenever they are shown are left to do so.
                         var systems = new List<SpriteParticles>();
@@ -315,7 +308,7 @@ public sealed class EffectContent
                     }
                 case "Animated":
                     {
-                        CheckFields(item, ["kind"]);
+                        item.RejectUnknown(["kind"]);
                         var effect = root.AddComponent<AnimatedEffect>();
                         effect.Animator = root.GetComponentInChildren<StateAnimator>(includeInactive: true)
                             ?? throw kindNode.Fault("an Animated effect needs an animator in its prototype");
@@ -324,7 +317,7 @@ public sealed class EffectContent
                     }
                 case "Scaled":
                     {
-                        CheckFields(item, ["kind", "beginScale", "endScale", "effectTime", "curve"]);
+                        item.RejectUnknown(["kind", "beginScale", "endScale", "effectTime", "curve"]);
                         var effect = root.AddComponent<ScaledEffect>();
                         var begin = item.Vector2("beginScale");
                         var end = item.Vector2("endScale");
@@ -337,7 +330,7 @@ public sealed class EffectContent
                 case "Permanent":
                 case "PseudoParticlesUi":
                     {
-                        CheckFields(item, ["kind", "maxCount", "spawnTime", "speed", "sprite"]);
+                        item.RejectUnknown(["kind", "maxCount", "spawnTime", "speed", "sprite"]);
                         PermanentEffect effect = kind == "Permanent" ? root.AddComponent<PermanentEffect>() : root.AddComponent<PseudoParticlesUiEffect>();
                         effect.MaxCount = item.TryGet("maxCount", out var max) ? max.AsIntInRange(0, 4096) : 0;
                         effect.SpawnTime = item.TryGet("spawnTime", out var spawn) ? spawn.AsFloatInRange(0f, 60f) : 0f;
@@ -349,7 +342,7 @@ public sealed class EffectContent
                 case "Framed":
                 case "CellBlow":
                     {
-                        CheckFields(item, ["kind", "frames", "unscaledTime"]);
+                        item.RejectUnknown(["kind", "frames", "unscaledTime"]);
                         FramedEffect effect = kind == "Framed" ? root.AddComponent<FramedEffect>() : root.AddComponent<CellBlowEffect>();
                         effect.Image = root.GetComponent<Image>() ?? throw kindNode.Fault($"a {kind} effect needs an image on the prototype's root");
                         effect.UnscaledTime = item.Bool("unscaledTime", false);
@@ -358,7 +351,7 @@ public sealed class EffectContent
                     }
                 case "Score":
                     {
-                        CheckFields(item, ["kind", "timer"]);
+                        item.RejectUnknown(["kind", "timer"]);
                         var effect = Timed(root.AddComponent<ScoreEffect>(), item);
                         var field = root.GetComponentInChildren<Text>(includeInactive: true)
                             ?? throw kindNode.Fault("a Score effect needs a text in its prototype");
@@ -380,7 +373,7 @@ public sealed class EffectContent
 
         public static EffectFrame[] Frames(ContentNode item, string name)
         {
-            CheckFields(item, FramesFields);
+            item.RejectUnknown(FramesFields);
             var generator = item.Required("generator");
             if (generator.AsString() != "burst") throw generator.Fault($"unknown frame generator \"{generator.AsString()}\" (expected one of: burst)");
             int count = item.Required("count").AsIntInRange(2, 60);
@@ -411,7 +404,7 @@ public sealed class EffectContent
         var keysNode = node;
         if (node.Kind == JsonValueKind.Object)
         {
-            CheckFields(node, CurveFields);
+            node.RejectUnknown(CurveFields);
             keysNode = node.Required("keys");
             if (node.TryGet("tangents", out var tangentNode))
             {

@@ -208,11 +208,7 @@ public static class LevelContent
     private static VictoryCondition ReadGoal(ContentNode node)
     {
         if (node.Kind != JsonValueKind.Object) throw node.Fault(GoalShape);
-        foreach (var name in node.Names())
-        {
-            if (Array.IndexOf(GoalFields, name) < 0)
-                throw new ContentException(node.File, Join(node, name), "unknown field (a goal is { \"score\": N } or { \"rank\": R })");
-        }
+        node.RejectUnknown(GoalFields);
         bool hasScore = node.TryGet("score", out var score);
         bool hasRank = node.TryGet("rank", out var rank);
         if (hasScore && hasRank) throw node.Fault("gives both score and rank; a part has one goal");

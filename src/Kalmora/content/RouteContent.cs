@@ -70,7 +70,7 @@ public static class RouteContent
 
     public static Definition Read(ContentNode root)
     {
-        RejectUnknown(root, RouteFields);
+        root.RejectUnknown(RouteFields);
 
         var pointsNode = root.Required("points");
         int count = pointsNode.Count;
@@ -97,7 +97,7 @@ public static class RouteContent
         var keys = ReadCurve(root.Required("speedDependence"));
 
         var aspect = root.Required("aspect");
-        RejectUnknown(aspect, AspectFields);
+        aspect.RejectUnknown(AspectFields);
         var mode = aspect.Required("mode").AsEnum<AspectMode>();
         float ratio = Positive(aspect.Required("ratio"));
 
@@ -165,7 +165,7 @@ public static class RouteContent
 
     private static BridgeDefinition ReadBridge(ContentNode node, int authoredCount, int smoothing, Vector2[] points, float halfWidth)
     {
-        RejectUnknown(node, BridgeFields);
+        node.RejectUnknown(BridgeFields);
         int begin = node.Required("begin").AsIntInRange(0, authoredCount - 1);
         int end = node.Required("end").AsIntInRange(0, authoredCount - 1);
         if (begin >= end) throw node.Fault($"begin ({begin}) must come before end ({end})");
@@ -203,15 +203,6 @@ public static class RouteContent
         return (min - pad, max + pad);
     }
 
-    private static void RejectUnknown(ContentNode node, string[] known)
-    {
-        foreach (var name in node.Names())
-        {
-            if (Array.IndexOf(known, name) >= 0) continue;
-            string field = node.Path.Length == 0 ? name : node.Path + "." + name;
-            throw new ContentException(node.File, field, $"unknown field (expected: {string.Join(", ", known)})");
-        }
-    }
 
     /// <summary>
     /// A centripetal Catmull-Rom curve through the authored points, each segment cut into the given

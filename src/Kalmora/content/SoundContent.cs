@@ -13,6 +13,10 @@ public static class SoundContent
 {
     public const string FileName = "sounds.json";
 
+    private static readonly string[] RootFields = ["sounds"];
+    private static readonly string[] SoundFields = ["soundType", "group", "volume", "pitch", "spatialBlend", "loop", "clips"];
+    private static readonly string[] ClipFields = ["recipe", "frequency", "seed"];
+
     public static SoundDatabase Load(string contentRoot)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
@@ -21,12 +25,14 @@ public static class SoundContent
 
     public static SoundDatabase Read(ContentNode root)
     {
+        root.RejectUnknown(RootFields);
         var sounds = root.Required("sounds");
         var entries = new List<SoundInfo>();
         var seen = new Dictionary<SoundType, string>();
         var rendered = new Dictionary<SoundRecipeSettings, AudioClip>();
         foreach (var item in sounds.NonEmptyItems())
         {
+            item.RejectUnknown(SoundFields);
             var typeNode = item.Required("soundType");
             var type = typeNode.AsEnum<SoundType>();
             if (seen.TryGetValue(type, out string? first)) throw typeNode.Fault($"{type} is already listed at {first}");
@@ -62,6 +68,7 @@ public static class SoundContent
 
     private static SoundRecipeSettings ReadRecipe(ContentNode node)
     {
+        node.RejectUnknown(ClipFields);
         var recipe = node.Required("recipe").AsEnum<SoundRecipe>();
         bool pitched = recipe is SoundRecipe.Pop or SoundRecipe.Pluck;
         float frequency = 0f;

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kalmora.CellSystem;
 using Kalmora.Content;
 using Kalmora.Platform;
@@ -10,10 +12,21 @@ public sealed class CellContentTests
         "\"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", " +
         "\"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\"";
 
-    private const string Good =
+    // The special cells' looks are required sections; the good file takes them from the shipped one.
+    private static readonly string BombSection = ShippedSection("bomb");
+
+    private static readonly string Good =
         "{ \"text\": { \"light\": \"#FFFFFF\", \"dark\": \"#1B1F2B\" }, \"ranks\": [" + Twenty + "], " +
         "\"invalid\": \"#59626E\", \"empty\": \"#FFFFFF66\", " +
-        "\"generator\": { \"defaultMaxAvailableRank\": 3, \"probabilities\": [5, 3, 2, 1] } }";
+        "\"generator\": { \"defaultMaxAvailableRank\": 3, \"probabilities\": [5, 3, 2, 1] }, " +
+        ShippedSection("blocked") + ", " + ShippedSection("universal") + ", " + BombSection + ", " + ShippedSection("chain") + " }";
+
+    private static string ShippedSection(string name)
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(CellFixture.ShippedContentDirectory, CellContent.FileName)), documentOptions: options)!;
+        return $"\"{name}\": {shipped[name]!.ToJsonString()}";
+    }
 
     private static CellContent Parse(string json) => CellContent.Read(ContentFile.Parse(CellContent.FileName, json));
 
@@ -68,6 +81,11 @@ public sealed class CellContentTests
         { "\"defaultMaxAvailableRank\": 3", "\"defaultMaxAvailableRank\": 5", "generator.defaultMaxAvailableRank", "between 1 and 4, not 5" },
         { "\"defaultMaxAvailableRank\": 3", "\"defaultMaxAvailableRank\": 2.5", "generator.defaultMaxAvailableRank", "must be a whole number" },
         { "\"defaultMaxAvailableRank\": 3, ", "", "generator.defaultMaxAvailableRank", "missing field" },
+        { "\"invalid\": ", "\"invalids\": \"#59626E\", \"invalid\": ", "invalids", "unknown field (expected one of: text, ranks," },
+        { "\"light\": \"#FFFFFF\"", "\"light\": \"#FFFFFF\", \"mid\": \"#808080\"", "text.mid", "unknown field (expected one of: light, dark)" },
+        { "\"defaultMaxAvailableRank\": 3", "\"defaultMaxAvailableRank\": 3, \"seed\": 1", "generator.seed", "unknown field" },
+        { "\"bomb\": {", "\"bombs\": {", "bombs", "unknown field" },
+        { ", " + BombSection, "", "bomb", "missing field" },
     };
 
     [Theory]

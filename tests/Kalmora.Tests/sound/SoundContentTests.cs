@@ -88,6 +88,12 @@ public sealed class SoundContentTests
         "sounds.json: sounds[0].clips[0].seed: must be a whole number, not the number 1.5")]
     [InlineData("""{ "sounds": [ { "soundType": "Explosion", "group": "Sounds", "clips": [ { "recipe": "Thunder" } ] } ] }""",
         "sounds.json: sounds[0].clips[0].recipe: unknown value \"Thunder\" (expected one of: Click, Pop, Pluck, Explosion, MenuMusic)")]
+    [InlineData("""{ "sounds": [ { "soundType": "ClickButton", "group": "Sounds", "volumme": 0.5, "clips": [ { "recipe": "Click" } ] } ] }""",
+        "sounds.json: sounds[0].volumme: unknown field (expected one of: soundType, group, volume, pitch, spatialBlend, loop, clips)")]
+    [InlineData("""{ "sounds": [ { "soundType": "ManualMerge", "group": "Sounds", "clips": [ { "recipe": "Pop", "frequency": 440, "frequencey": 450 } ] } ] }""",
+        "sounds.json: sounds[0].clips[0].frequencey: unknown field (expected one of: recipe, frequency, seed)")]
+    [InlineData("""{ "music": [], "sounds": [ { "soundType": "ClickButton", "group": "Sounds", "clips": [ { "recipe": "Click" } ] } ] }""",
+        "sounds.json: music: unknown field (expected one of: sounds)")]
     public void Broken_sound_files_name_the_field_and_the_fault(string json, string message)
     {
         var error = Assert.Throws<ContentException>(() => Read(json));

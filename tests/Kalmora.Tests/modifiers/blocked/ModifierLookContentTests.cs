@@ -29,15 +29,15 @@ public sealed class ModifierLookContentTests
     }
 
     [Fact]
-    public void A_catalogue_without_the_sections_keeps_the_default_looks()
+    public void A_catalogue_without_the_sections_is_refused()
     {
         string text = shipped.Value;
         int from = text.IndexOf("\"blocked\":", StringComparison.Ordinal);
         int to = text.IndexOf("},", text.IndexOf("\"universal\":", StringComparison.Ordinal), StringComparison.Ordinal) + 2;
-        var content = Parse(text[..from] + text[to..]);
+        var error = Assert.Throws<ContentException>(() => Parse(text[..from] + text[to..]));
 
-        Assert.Same(BlockedLook.Default, content.Blocked);
-        Assert.Same(UniversalLook.Default, content.Universal);
+        Assert.Equal("blocked", error.Field);
+        Assert.Contains("missing field", error.Message, StringComparison.Ordinal);
     }
 
     /// <summary>The text replaced in the shipped file, its replacement, the field named and a piece of the fault.</summary>

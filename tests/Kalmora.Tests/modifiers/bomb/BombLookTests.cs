@@ -24,13 +24,15 @@ public sealed class BombLookTests
     }
 
     [Fact]
-    public void A_catalogue_without_a_bomb_section_gives_the_default_look()
+    public void A_catalogue_without_a_bomb_section_is_refused()
     {
         int start = shipped.Value.IndexOf("\"bomb\": {", StringComparison.Ordinal);
         int end = shipped.Value.IndexOf("},", shipped.Value.IndexOf("\"blowFrames\"", start, StringComparison.Ordinal) + 20, StringComparison.Ordinal);
         var without = shipped.Value.Remove(start, end + 2 - start);
 
-        Assert.Same(BombLook.Default, Parse(without).Bomb);
+        var error = Assert.Throws<ContentException>(() => Parse(without));
+        Assert.Equal("bomb", error.Field);
+        Assert.Contains("missing field", error.Message, StringComparison.Ordinal);
     }
 
     /// <summary>The text replaced in the shipped file, its replacement, the field named and a piece of the fault.</summary>

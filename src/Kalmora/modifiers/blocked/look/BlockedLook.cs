@@ -42,16 +42,16 @@ public sealed class BlockedLook
     /// <summary>Reads the section; every fault is a ContentException naming the field.</summary>
     public static BlockedLook Read(ContentNode node)
     {
-        BlockedLookFields.Check(node, Fields);
+        node.RejectUnknown(Fields);
         var burst = node.Required("burst");
-        BlockedLookFields.Check(burst, BurstFields);
+        burst.RejectUnknown(BurstFields);
         return new BlockedLook
         {
-            Face = BlockedLookFields.Opaque(node.Required("face")),
-            Bars = BlockedLookFields.Opaque(node.Required("bars")),
-            Lock = BlockedLookFields.Opaque(node.Required("lock")),
-            Frost = BlockedLookFields.Opaque(node.Required("frost")),
-            Ring = BlockedLookFields.Opaque(node.Required("ring")),
+            Face = LookFields.Opaque(node.Required("face")),
+            Bars = LookFields.Opaque(node.Required("bars")),
+            Lock = LookFields.Opaque(node.Required("lock")),
+            Frost = LookFields.Opaque(node.Required("frost")),
+            Ring = LookFields.Opaque(node.Required("ring")),
             BurstFrameCount = burst.Required("count").AsIntInRange(2, 60),
             BurstFrameDuration = burst.Required("duration").AsFloatInRange(0.005f, 1f),
             EffectFactor = node.Required("effectFactor").AsFloatInRange(0.1f, 10f),

@@ -70,7 +70,7 @@ public sealed class BombLook
     /// <summary>Reads and checks the section; every fault is a ContentException naming the field.</summary>
     public static BombLook Read(ContentNode node)
     {
-        LookFields.Check(node, Fields);
+        node.RejectUnknown(Fields);
         var bodiesNode = node.Required("bodies");
         var bodies = new List<Color>();
         foreach (var item in bodiesNode.NonEmptyItems()) bodies.Add(LookFields.Opaque(item));
@@ -93,7 +93,7 @@ public sealed class BombLook
                 $"at least {LookFields.Format(MinTextContrast)} is needed");
 
         var frames = node.Required("blowFrames");
-        LookFields.Check(frames, FrameFields);
+        frames.RejectUnknown(FrameFields);
         return new BombLook
         {
             Bodies = bodies,

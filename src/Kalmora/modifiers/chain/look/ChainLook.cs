@@ -41,9 +41,9 @@ public sealed class ChainLook
     /// <summary>Reads and checks the section; every fault is a ContentException naming the field.</summary>
     public static ChainLook Read(ContentNode node)
     {
-        LookFields.Check(node, Fields);
+        node.RejectUnknown(Fields);
         var frames = node.Required("breakFrames");
-        LookFields.Check(frames, FrameFields);
+        frames.RejectUnknown(FrameFields);
         return new ChainLook
         {
             Metal = LookFields.Opaque(node.Required("metal")),

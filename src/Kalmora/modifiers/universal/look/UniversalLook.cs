@@ -29,11 +29,11 @@ public sealed class UniversalLook
     /// <summary>Reads the section; every fault is a ContentException naming the field.</summary>
     public static UniversalLook Read(ContentNode node)
     {
-        BlockedLookFields.Check(node, Fields);
+        node.RejectUnknown(Fields);
         var list = node.Required("rainbow");
         if (list.Count < MinColours) throw list.Fault($"must list at least {MinColours} colours, not {list.Count}");
         var colours = new List<Color>(list.Count);
-        foreach (var item in list.Items()) colours.Add(BlockedLookFields.Opaque(item));
-        return new UniversalLook { Rainbow = colours, Star = BlockedLookFields.Opaque(node.Required("star")) };
+        foreach (var item in list.Items()) colours.Add(LookFields.Opaque(item));
+        return new UniversalLook { Rainbow = colours, Star = LookFields.Opaque(node.Required("star")) };
     }
 }
