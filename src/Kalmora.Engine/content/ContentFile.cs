@@ -15,22 +15,11 @@ public static class ContentFile
     /// <summary>The largest content file read: the biggest authored file (a route of the most points) takes a fraction of it.</summary>
     public const int MaxBytes = 4 << 20;
 
-    // Tests follow which files a load reads; it follows the reading thread's flow only.
-    private static readonly AsyncLocal<Action<string>?> readObserver = new();
-
-    /// <summary>For tests: called with the name of every file loaded on this flow of execution, as messages name it.</summary>
-    internal static Action<string>? ReadObserver
-    {
-        get => readObserver.Value;
-        set => readObserver.Value = value;
-    }
-
     /// <summary>Loads root/relativePath; messages name the file by its relative path.</summary>
     public static ContentNode Load(string root, string relativePath)
     {
         string path = System.IO.Path.Combine(root, relativePath);
         string name = relativePath.Replace('\\', '/');
-        readObserver.Value?.Invoke(name);
         string text;
         try
         {

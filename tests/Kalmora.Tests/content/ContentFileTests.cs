@@ -34,38 +34,4 @@ public sealed class ContentFileTests
         Assert.Equal("\U0001F600", root.Required("b").String("x"));
         Assert.Equal(2, root.Required("x")[1].Int("x"));
     }
-
-    [Fact]
-    public void Every_file_a_load_reads_is_reported_to_the_observer_of_that_load_only()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "kalmora-content-file-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "a.json"), "{}");
-            var seen = new List<string>();
-            ContentFile.ReadObserver = seen.Add;
-            try
-            {
-                ContentFile.Load(folder, "a.json");
-                Assert.Throws<ContentException>(() => ContentFile.Load(folder, "missing.json"));
-                // Work that does not come from this flow (another test, say) is not observed.
-                Action<string>? observedElsewhere = seen.Add;
-                var unrelated = new Thread(() => observedElsewhere = ContentFile.ReadObserver);
-                using (ExecutionContext.SuppressFlow()) unrelated.Start();
-                unrelated.Join();
-                Assert.Null(observedElsewhere);
-            }
-            finally
-            {
-                ContentFile.ReadObserver = null;
-            }
-
-            Assert.Equal(["a.json", "missing.json"], seen);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
 }

@@ -25,8 +25,8 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         // Every file the game reads is damaged, new ones too. The routes come from checking the
         // level list, the other files from a load amid the lighter content; a full load of the
         // shipped content runs beside the cases to show that nothing it reads was left out.
-        var fullLoad = Task.Run(() => ReadsOf(() => GameSceneContent.Load(Shipped)));
-        var routes = ReadsOf(() => LevelContent.Check(Shipped)).Where(IsRoute).ToList();
+        var fullLoad = Task.Run(() => ReadsOf(root => GameSceneContent.Load(root), Shipped));
+        var routes = ReadsOf(root => LevelContent.Check(root), Shipped).Where(IsRoute).ToList();
         var (light, lightReads) = Lighten(routes);
         var files = routes.Union(lightReads).Order(StringComparer.Ordinal).ToList();
         Assert.Contains(CellContent.FileName, files);
@@ -71,21 +71,40 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
 
     private static bool IsRoute(string file) => file.StartsWith(RouteContent.Folder + "/", StringComparison.Ordinal);
 
-    /// <summary>The content files a piece of loading reads, by the names messages give them.</summary>
-    private static List<string> ReadsOf(Action load)
+    /// <summary>
+    /// The content files a load of the folder reads, by the names messages give them: with any one
+    /// file of the folder made into something that is not JSON, a load that reads it fails. The
+    /// folder as it is must load.
+    /// </summary>
+    private static List<string> ReadsOf(Action<string> load, string root)
     {
-        var read = new List<string>();
-        ContentFile.ReadObserver = name => read.Add(name);
-        try
+        load(root);
+        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(path => Path.GetRelativePath(root, path).Replace('\\', '/')).ToList();
+        var read = new bool[files.Count];
+        var copies = new System.Collections.Concurrent.ConcurrentBag<ContentCopy>();
+        Parallel.For(0, files.Count, () => new ContentCopy(root), (i, _, copy) =>
         {
-            load();
-        }
-        finally
-        {
-            ContentFile.ReadObserver = null;
-        }
-        return read.Distinct().ToList();
+            copy.Replace(files[i], NotJson);
+            try
+            {
+                load(copy.Root);
+            }
+            catch (ContentException)
+            {
+                read[i] = true;
+            }
+            finally
+            {
+                copy.Restore();
+            }
+            return copy;
+        }, copies.Add);
+        foreach (var copy in copies) copy.Dispose();
+        return files.Where((_, i) => read[i]).Order(StringComparer.Ordinal).ToList();
     }
+
+    private static readonly byte[] NotJson = "{ not json"u8.ToArray();
 
     /// <summary>The lighter surroundings, each kept only if the loader takes it (a later rule may not), and the files that load read.</summary>
     private static (LightContent Light, List<string> Reads) Lighten(List<string> routes)
@@ -97,7 +116,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
             foreach (var (file, bytes) in light.Around(CellContent.FileName)) copy.Replace(file, bytes);
             try
             {
-                return (light, ReadsOf(() => GameSceneContent.Load(copy.Root)));
+                return (light, ReadsOf(root => GameSceneContent.Load(root), copy.Root));
             }
             catch (ContentException e) when (attempt < 3)
             {
