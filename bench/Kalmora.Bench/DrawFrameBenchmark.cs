@@ -47,7 +47,7 @@ public class DrawFrameBenchmark
     {
         OpenWindowOnce();
         renderer = new NodeRenderer(text!, shaders!);
-        board = new BoardFixture(100, scene => SceneShaders.Use(scene, shaders!));
+        board = new BoardFixture(100, scene => scene.Shaders.Registry = shaders!);
         board.Scene.Camera.SetScreenSize(new Vector2(WindowWidth, WindowHeight));
         var list = new DrawList();
         list.Build(board.Scene.Root);

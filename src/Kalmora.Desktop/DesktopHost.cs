@@ -62,8 +62,8 @@ internal sealed class DesktopHost
             var scene = new Scene(log, random);
             // Without a device (already reported above) sounds still run their course, unheard.
             using IAudioDevice audioDevice = audio ? new RaylibAudioDevice(scene.Clock) : new SilentAudioDevice(scene.Clock);
-            SceneAudio.Use(scene, audioDevice);
-            SceneShaders.Use(scene, shaders);
+            scene.Audio = audioDevice;
+            scene.Shaders.Registry = shaders;
             if (options.Demo == CommandLine.SoundDemo) SoundDemoScene.Build(scene, Kalmora.Content.SoundContent.Load(contentDir ?? ContentDirectory.FolderName));
             else if (options.Demo == CommandLine.PanelsDemo) PanelsDemoScene.Build(scene);
             else if (options.Demo == CommandLine.EffectsDemo) EffectsDemoScene.Build(scene, contentDir);
@@ -136,7 +136,7 @@ internal sealed class DesktopHost
         double updateMs = 0.0, drawMs = 0.0;
         int frame = 0;
         string? screenshot = options.ScreenshotPath;
-        var audio = SceneAudio.Device(scene);
+        var audio = scene.Audio;
 
         while (true)
         {

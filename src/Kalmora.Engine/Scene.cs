@@ -16,6 +16,7 @@ public sealed class Scene
     private readonly List<Node> pendingDestroy = new();
     private readonly List<ScheduledCall> scheduled = new();
     private readonly Dictionary<Type, IdSequence> idSequences = new();
+    private IAudioDevice? audio;
     private Component[] frameSnapshot = new Component[64];
     private bool anyDestroyed;
 
@@ -39,6 +40,19 @@ public sealed class Scene
     public CanvasCamera Camera { get; } = new();
 
     public bool IsLoaded { get; private set; }
+
+    /// <summary>
+    /// The audio device the scene's emitters play through. The host sets it once, before the scene is
+    /// composed; a scene without one (tests, tools) gets a silent device on its clock the first time it is asked.
+    /// </summary>
+    public IAudioDevice Audio
+    {
+        get => audio ??= new SilentAudioDevice(Clock);
+        set => audio = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The shaders the scene's backend draws; none until the host says.</summary>
+    public SceneShaders Shaders { get; } = new();
 
     /// <summary>The scene's id sequence for handles given out by components of type TOwner.</summary>
     public IdSequence Ids<TOwner>() where TOwner : Component

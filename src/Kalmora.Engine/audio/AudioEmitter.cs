@@ -143,7 +143,7 @@ public sealed class AudioEmitter : Component
 
     private bool TryGetDevice(out IAudioDevice output)
     {
-        if (device == null && IsActiveAndEnabled && Scene is { } scene) device = SceneAudio.Device(scene);
+        if (device == null && IsActiveAndEnabled && Scene is { } scene) device = scene.Audio;
         output = device!;
         return device != null && IsActiveAndEnabled;
     }

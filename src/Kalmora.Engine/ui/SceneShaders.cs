@@ -1,33 +1,27 @@
-using System.Runtime.CompilerServices;
-
 namespace Kalmora.Platform;
 
 /// <summary>
 /// The shader registry of a scene's backend. The host sets it once for its scene, before the scene
 /// is composed; a scene without one (tests, tools, a backend without shaders) supports none.
 /// </summary>
-public static class SceneShaders
+public sealed class SceneShaders
 {
-    private static readonly ConditionalWeakTable<Scene, IShaderRegistry> registries = new();
-    private static readonly ConditionalWeakTable<Scene, HashSet<string>> reported = new();
+    private readonly HashSet<string> reported = new();
+    private IShaderRegistry registry = NoShaders.Instance;
 
-    public static void Use(Scene scene, IShaderRegistry registry)
+    internal SceneShaders()
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(registry);
-        registries.AddOrUpdate(scene, registry);
     }
 
-    public static IShaderRegistry Registry(Scene scene)
+    public IShaderRegistry Registry
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        return registries.TryGetValue(scene, out var registry) ? registry : NoShaders.Instance;
+        get => registry;
+        set => registry = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The named shader, marked supported when the scene's backend draws it.</summary>
-    public static Shader Find(Scene scene, string shaderName)
+    public Shader Find(string shaderName)
     {
-        var registry = Registry(scene);
         bool supported = registry.IsSupported(shaderName);
         return new(shaderName, supported, supported ? null : registry.Problem(shaderName));
     }
@@ -36,11 +30,7 @@ public static class SceneShaders
     /// True the first time it is asked for this shader in this scene: a shader the backend lacks is
     /// told once, however many components would draw with it.
     /// </summary>
-    public static bool FirstReportOfUnsupported(Scene scene, string shaderName)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return reported.GetOrCreateValue(scene).Add(shaderName);
-    }
+    public bool FirstReportOfUnsupported(string shaderName) => reported.Add(shaderName);
 
     private sealed class NoShaders : IShaderRegistry
     {

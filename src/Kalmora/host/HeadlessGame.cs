@@ -32,8 +32,8 @@ public sealed class HeadlessGame
         AutoplayStyle style = AutoplayStyle.Default, float loseRate = 0f)
     {
         var scene = new Scene(log, new SeededRandom(seed));
-        SceneAudio.Use(scene, new SilentAudioDevice(scene.Clock));
-        SceneShaders.Use(scene, new UnseenShaders());
+        scene.Audio = new SilentAudioDevice(scene.Clock);
+        scene.Shaders.Registry = new UnseenShaders();
         scene.Camera.SetScreenSize(new Vector2(HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight));
         var game = GameScene.Build(scene, content, settings, level, dataDir, noDataFolder: dataDir == null);
         scene.Load();
@@ -51,7 +51,7 @@ public sealed class HeadlessGame
         if (input.Resize) Scene.Camera.SetScreenSize(new Vector2(input.ResizeWidth, input.ResizeHeight));
         if (input.Back) Game.Back();
         Scene.Step(FrameDelta, input.Pointer);
-        SceneAudio.Device(Scene).Update();
+        Scene.Audio.Update();
     }
 
     /// <summary>Steps until the condition holds or the frames run out; true when it held.</summary>

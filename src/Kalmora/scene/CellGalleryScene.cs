@@ -119,7 +119,7 @@ public sealed class CellGalleryScene
     private static ShineAnimation AddShine(Scene scene, Node face)
     {
         var shine = face.AddComponent<UIColorShine>();
-        shine.m_Shader = SceneShaders.Find(scene, UIColorShine.ShaderName);
+        shine.m_Shader = scene.Shaders.Find(UIColorShine.ShaderName);
         shine.shinePosition = -0.3f;
         shine.shineWidth = 0.16f;
         shine.shineEmission = 0.3f;

@@ -98,7 +98,7 @@ public sealed class DemoScene
         var button = face.Node.AddComponent<Button>();
         button.TargetGraphic = face;
         var shine = face.Node.AddComponent<UIColorShine>();
-        shine.m_Shader = SceneShaders.Find(scene, UIColorShine.ShaderName);
+        shine.m_Shader = scene.Shaders.Find(UIColorShine.ShaderName);
         shine.shinePosition = -0.25f;
         shine.shineWidth = 0.1f;
         shine.shineEmission = 0.3f;

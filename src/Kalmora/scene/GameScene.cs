@@ -200,7 +200,7 @@ public sealed class GameScene
 
         var soundNode = scene.CreateNode("Sound");
         var soundManager = soundNode.AddComponent<SoundManager>();
-        soundManager.Mixer = SceneAudio.Device(scene).Mixer;
+        soundManager.Mixer = scene.Audio.Mixer;
         soundManager.PoolManager = pool;
         soundManager.DatabaseManager = content.Sounds;
         soundManager.UiSoundEmitter = soundNode.CreateChild("UI Sound").AddComponent<AudioEmitter>();

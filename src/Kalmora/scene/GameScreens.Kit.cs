@@ -101,7 +101,7 @@ public sealed partial class GameScreens
     {
         var node = button.Node;
         var shine = node.AddComponent<UIColorShine>();
-        shine.m_Shader = SceneShaders.Find(node.Scene!, UIColorShine.ShaderName);
+        shine.m_Shader = node.Scene!.Shaders.Find(UIColorShine.ShaderName);
         shine.shinePosition = -0.25f;
         shine.shineWidth = 0.12f;
         shine.shineEmission = 0.35f;

@@ -42,7 +42,7 @@ public sealed class SoundDemoScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(database);
-        var device = SceneAudio.Device(scene);
+        var device = scene.Audio;
 
         var pool = scene.CreateNode("Pool").AddComponent<PoolManager>();
         var soundNode = scene.CreateNode("Sound");

@@ -80,7 +80,7 @@ public abstract class UISpriteColorBase : Component
         {
             // Named by its own name, and told once a scene with the backend's reason: every other
             // component that would draw with it is disabled without another line.
-            if (SceneShaders.FirstReportOfUnsupported(Scene!, m_Shader.Name))
+            if (Scene!.Shaders.FirstReportOfUnsupported(m_Shader.Name))
             {
                 if (m_Shader.Problem is { } problem) Warn(UnsupportedShaderWithProblemWarning, m_Shader.Name, name, problem);
                 else Warn(UnsupportedShaderWarning, m_Shader.Name, name);

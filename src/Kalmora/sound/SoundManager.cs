@@ -106,7 +106,7 @@ public sealed class SoundManager : Component
 
     private ISettingsStore Store => settings ??= new MemorySettingsStore();
 
-    private AudioMixer? ActiveMixer => mixer ??= Scene is { } scene ? SceneAudio.Device(scene).Mixer : null;
+    private AudioMixer? ActiveMixer => mixer ??= Scene is { } scene ? scene.Audio.Mixer : null;
 
     // ---- levels -----------------------------------------------------------------------------
 

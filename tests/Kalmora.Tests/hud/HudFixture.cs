@@ -28,7 +28,7 @@ internal sealed class HudFixture
         var pool = Scene.CreateNode("Pool").AddComponent<PoolManager>();
         var soundNode = Scene.CreateNode("Sound");
         Sound = soundNode.AddComponent<SoundManager>();
-        Sound.Mixer = SceneAudio.Device(Scene).Mixer;
+        Sound.Mixer = Scene.Audio.Mixer;
         Sound.PoolManager = pool;
         Sound.UiSoundEmitter = soundNode.CreateChild("UI").AddComponent<AudioEmitter>();
         Sound.DatabaseManager = new SoundDatabase([]);

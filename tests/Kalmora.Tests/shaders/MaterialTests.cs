@@ -111,12 +111,12 @@ public sealed class MaterialTests
     {
         var headless = TestSceneWithoutBackend();
         var desktop = TestSceneWithoutBackend();
-        SceneShaders.Use(desktop, new ListedShaders("UI/Shine"));
+        desktop.Shaders.Registry = new ListedShaders("UI/Shine");
 
-        Assert.False(SceneShaders.Find(headless, "UI/Shine").IsSupported);
-        Assert.True(SceneShaders.Find(desktop, "UI/Shine").IsSupported);
-        Assert.False(SceneShaders.Find(desktop, "UI/Glow").IsSupported);
-        Assert.Equal("UI/Shine", SceneShaders.Find(desktop, "UI/Shine").Name);
+        Assert.False(headless.Shaders.Find("UI/Shine").IsSupported);
+        Assert.True(desktop.Shaders.Find("UI/Shine").IsSupported);
+        Assert.False(desktop.Shaders.Find("UI/Glow").IsSupported);
+        Assert.Equal("UI/Shine", desktop.Shaders.Find("UI/Shine").Name);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ internal sealed class ShineFixture
     public ShineFixture(bool withImage = true)
     {
         Scene = new Scene(Log, new SeededRandom(1));
-        SceneShaders.Use(Scene, new ListedShaders(UIColorShine.ShaderName));
+        Scene.Shaders.Registry = new ListedShaders(UIColorShine.ShaderName);
         var canvas = Canvas.Create(Scene).Node;
         Scene.Load();
         Node = canvas.CreateChild("Play");
@@ -30,7 +30,7 @@ internal sealed class ShineFixture
     public Node Node { get; }
     public Image? Image { get; }
 
-    public Shader ShineShader => SceneShaders.Find(Scene, UIColorShine.ShaderName);
+    public Shader ShineShader => Scene.Shaders.Find(UIColorShine.ShaderName);
 
     /// <summary>Adds a component with its fields set before it is enabled, the way an authored object arrives.</summary>
     public T Add<T>(Action<T>? author = null) where T : Component, new()

@@ -11,7 +11,7 @@ public sealed class ShineSceneTests
     private static Scene SceneWithShine(out TestLog log)
     {
         var scene = TestScene.Create(out log);
-        SceneShaders.Use(scene, new ListedShaders(UIColorShine.ShaderName));
+        scene.Shaders.Registry = new ListedShaders(UIColorShine.ShaderName);
         return scene;
     }
 

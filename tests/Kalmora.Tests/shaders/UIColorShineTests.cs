@@ -39,7 +39,7 @@ public sealed class UIColorShineTests
     public void A_missing_image_or_shader_or_a_shader_the_backend_lacks_disables_the_shine_with_one_warning(bool withImage, string? shaderName, string warning)
     {
         var fixture = new ShineFixture(withImage);
-        var shine = fixture.Add<UIColorShine>(s => s.m_Shader = shaderName == null ? null : SceneShaders.Find(fixture.Scene, shaderName));
+        var shine = fixture.Add<UIColorShine>(s => s.m_Shader = shaderName == null ? null : fixture.Scene.Shaders.Find(shaderName));
         fixture.Step(3);
 
         Assert.False(shine.Enabled);
@@ -55,7 +55,7 @@ public sealed class UIColorShineTests
         var node = Canvas.Create(scene).Node.CreateChild("Play");
         var image = node.AddComponent<Image>();
         var shine = node.AddComponent<UIColorShine>();
-        shine.m_Shader = SceneShaders.Find(scene, UIColorShine.ShaderName);
+        shine.m_Shader = scene.Shaders.Find(UIColorShine.ShaderName);
         scene.Load();
         scene.Step(1f / 64f);
 
@@ -69,7 +69,7 @@ public sealed class UIColorShineTests
     {
         var log = new Kalmora.Tests.Platform.TestLog();
         var scene = new Scene(log, new SeededRandom(1));
-        SceneShaders.Use(scene, new BrokenShaders());
+        scene.Shaders.Registry = new BrokenShaders();
         var canvas = Canvas.Create(scene).Node;
         var shines = new List<UIColorShine>();
         foreach (var name in new[] { "Play", "Continue", "Logo" })
@@ -77,7 +77,7 @@ public sealed class UIColorShineTests
             var node = canvas.CreateChild(name);
             node.AddComponent<Image>();
             var shine = node.AddComponent<UIColorShine>();
-            shine.m_Shader = SceneShaders.Find(scene, UIColorShine.ShaderName);
+            shine.m_Shader = scene.Shaders.Find(UIColorShine.ShaderName);
             shines.Add(shine);
         }
         scene.Load();

@@ -11,7 +11,7 @@ public sealed class SoundDemoSceneTests
     {
         var scene = new Scene(new RecordingLog(), new SeededRandom(5));
         var device = new RecordingDevice(scene.Clock);
-        SceneAudio.Use(scene, device);
+        scene.Audio = device;
         var root = ContentDirectory.Find(SoundContent.FileName, AppContext.BaseDirectory, Environment.CurrentDirectory)!;
         var demo = SoundDemoScene.Build(scene, SoundContent.Load(root));
         scene.Load();
@@ -43,7 +43,7 @@ public sealed class SoundDemoSceneTests
     {
         var scene = new Scene(new RecordingLog(), new SeededRandom(5));
         var device = new RecordingDevice(scene.Clock);
-        SceneAudio.Use(scene, device);
+        scene.Audio = device;
         var root = ContentDirectory.Find(SoundContent.FileName, AppContext.BaseDirectory, Environment.CurrentDirectory)!;
         var demo = SoundDemoScene.Build(scene, SoundContent.Load(root));
         scene.Load();

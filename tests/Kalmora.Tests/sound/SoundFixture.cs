@@ -17,7 +17,7 @@ internal sealed class SoundFixture
     public SoundFixture(bool withExplosion = true, MemorySettingsStore? store = null, bool load = true)
     {
         Scene = new Scene(new RecordingLog(), new SeededRandom(1));
-        Device = (SilentAudioDevice)SceneAudio.Device(Scene);
+        Device = (SilentAudioDevice)Scene.Audio;
         Pool = Scene.CreateNode("Pool").AddComponent<PoolManager>();
         var node = Scene.CreateNode("Sound");
         UiEmitter = node.CreateChild("UI").AddComponent<AudioEmitter>();
