@@ -8,8 +8,9 @@ namespace Kalmora.Tests.Content;
 /// <summary>
 /// Damages the shipped content one file at a time and loads the folder the way the game does.
 /// Every case must either load or fail with a ContentException naming the damaged file (and the
-/// field, where the damage was done at one); any other exception is a loader fault. The cases
-/// come from a fixed seed, so a failure names a case that can be replayed.
+/// field, where the damage was done at one); any other exception is a loader fault. A misspelt
+/// field planted in any object, or a section of the top level removed, must fail, naming it. The
+/// cases come from a fixed seed, so a failure names a case that can be replayed.
 /// </summary>
 public sealed class ContentFuzzTests(ITestOutputHelper output)
 {
@@ -39,7 +40,9 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         for (int i = 0; i < files.Count; i++)
         {
             var mutator = new ContentMutator(files[i], File.ReadAllBytes(Path.Combine(Shipped, files[i])), light.Twin(Shipped, files[i]));
-            cases.AddRange(mutator.Mutations(IsRoute(files[i]) ? CasesPerRouteFile : CasesPerFile, Seed + i));
+            var made = mutator.Mutations(IsRoute(files[i]) ? CasesPerRouteFile : CasesPerFile, Seed + i);
+            cases.AddRange(made);
+            cases.AddRange(mutator.Refusals(made.Count));
         }
         Assert.True(cases.Count >= 1000, $"only {cases.Count} cases");
 
@@ -62,12 +65,20 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         Assert.True(faults.Count == 0, $"{faults.Count} cases went wrong (seed {Seed}):\n" + string.Join("\n", faults.Take(40)));
 
         // The harness itself: damage is noticed, and some damage is harmless.
-        foreach (var kind in new[] { MutationKind.MissingFile, MutationKind.EmptyFile })
-            Assert.All(outcomes.Where(o => o.Case.Kind == kind), o => Assert.IsType<ContentException>(o.Error));
+        foreach (var kind in new[] { MutationKind.MissingFile, MutationKind.EmptyFile, MutationKind.PlantedField, MutationKind.MissingSection })
+            Assert.All(outcomes.Where(o => o.Case.Kind == kind && !IsOptional(o.Case)), o => Assert.IsType<ContentException>(o.Error));
+        foreach (var file in files)
+            Assert.Contains(outcomes, o => o.Case.File == file && o.Case.Kind == MutationKind.PlantedField);
         Assert.Contains(outcomes, o => o.Case.Kind != MutationKind.Unchanged && o.Error == null);
         Assert.All(Enum.GetValues<MutationKind>().Where(k => k != MutationKind.Unchanged),
             kind => Assert.Contains(outcomes, o => o.Case.Kind == kind && o.Error != null));
     }
+
+    // Sections a file may leave out, by design: a route need not cross itself.
+    private static readonly string[] OptionalSections = ["routes/*:bridges"];
+
+    private static bool IsOptional(ContentMutation mutation) =>
+        mutation.Kind == MutationKind.MissingSection && OptionalSections.Contains((IsRoute(mutation.File) ? "routes/*" : mutation.File) + ":" + mutation.Path);
 
     private static bool IsRoute(string file) => file.StartsWith(RouteContent.Folder + "/", StringComparison.Ordinal);
 
@@ -170,7 +181,8 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         var (mutation, error, _) = outcome;
         if (mutation.Kind == MutationKind.Unchanged)
             return error == null ? null : $"{mutation}\n    the undamaged file amid the lighter content does not load: {error.GetType().Name}: {error.Message}";
-        if (error == null) return null;
+        bool mustRefuse = mutation.Kind is MutationKind.PlantedField or MutationKind.MissingSection && !IsOptional(mutation);
+        if (error == null) return mustRefuse ? $"{mutation}\n    loaded; it must be refused" : null;
         if (error is not ContentException content)
             return $"{mutation}\n    threw {error.GetType().Name}: {error.Message}\n    {error.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}";
 
@@ -181,6 +193,8 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
             problem += $" names the file {content.File}, not {mutation.File};";
         if (mutation.Path is { Length: > 0 } && content.Field.Length == 0)
             problem += " names no field;";
+        if (mustRefuse && content.Field != mutation.Path && !content.Field.StartsWith(mutation.Path + ".", StringComparison.Ordinal))
+            problem += $" names the field {content.Field}, not {mutation.Path};";
         if (content.Message.Contains('\n'))
             problem += " runs over more than one line;";
         if (!content.Message.StartsWith(content.File, StringComparison.Ordinal) || !content.Message.Contains(content.Field, StringComparison.Ordinal))

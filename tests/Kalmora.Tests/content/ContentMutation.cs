@@ -14,6 +14,12 @@ public enum MutationKind
     DuplicatedKey,
     Truncated,
     FlippedBytes,
+
+    /// <summary>A field no reader knows, planted in an object: must be refused, naming that field.</summary>
+    PlantedField,
+
+    /// <summary>A section of the file's top level removed: must be refused, naming that section.</summary>
+    MissingSection,
 }
 
 /// <summary>

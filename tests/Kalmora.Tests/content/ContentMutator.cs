@@ -100,6 +100,52 @@ internal sealed class ContentMutator
         return result;
     }
 
+    /// <summary>
+    /// Damage the loader must refuse, numbered from first: a misspelt field planted in one object
+    /// of every shape (and every kind, where the objects of a list differ by kind or type), and
+    /// every list or object of the top level removed.
+    /// </summary>
+    public List<ContentMutation> Refusals(int first)
+    {
+        var result = new List<ContentMutation>();
+        if (root == null) return result;
+        var planted = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var value in values)
+        {
+            if (value.Node is not JsonObject obj || !planted.Add(value.Shape + "#" + KindName(obj))) continue;
+            string name = Misspelt(obj);
+            var copy = root.DeepClone();
+            ((JsonObject)Find(copy, value.Steps)!)[name] = 1;
+            string path = value.Path.Length == 0 ? name : value.Path + "." + name;
+            result.Add(new(file, first + result.Count, MutationKind.PlantedField, path, $"the unknown field \"{name}\" is added", Utf8(copy.ToJsonString(writeOptions))));
+        }
+        if (root is JsonObject top)
+        {
+            foreach (var (name, section) in top)
+            {
+                if (section is not (JsonObject or JsonArray)) continue;
+                var copy = (JsonObject)root.DeepClone();
+                copy.Remove(name);
+                result.Add(new(file, first + result.Count, MutationKind.MissingSection, name, "the section is removed", Utf8(copy.ToJsonString(writeOptions))));
+            }
+        }
+        return result;
+    }
+
+    private static string KindName(JsonObject obj) =>
+        (obj["kind"] ?? obj["type"]) is JsonValue kind && kind.GetValueKind() == JsonValueKind.String ? kind.GetValue<string>() : "";
+
+    /// <summary>A field's name with its last letter doubled, the way a typo makes one ("volumme"), that the object does not have.</summary>
+    private static string Misspelt(JsonObject obj)
+    {
+        foreach (var (name, _) in obj)
+        {
+            string typo = name.Length == 0 ? "x" : name + name[^1];
+            if (!obj.ContainsKey(typo)) return typo;
+        }
+        return "unknownField";
+    }
+
     private ContentMutation Make(MutationKind kind, int index, Random random)
     {
         if (root == null && kind is not (MutationKind.Truncated or MutationKind.FlippedBytes)) kind = MutationKind.FlippedBytes;
