@@ -72,8 +72,6 @@ public sealed partial class Node
         Scene?.ComponentAdded(component);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
-
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)

@@ -21,7 +21,6 @@ public sealed class MotionClip
 
     public string Name { get; }
     public float Length { get; }
-    public IReadOnlyList<ClipTrack> Tracks => tracks;
 
     public void SampleAt(Node root, float time)
     {

@@ -5,7 +5,6 @@ namespace Kalmora.Platform;
 /// <summary>The pointer as handlers see it. One instance per pointer is reused for every event.</summary>
 public sealed class PointerEvent
 {
-    public int PointerId { get; internal set; }
 
     /// <summary>Current position in window pixels (origin top-left).</summary>
     public Vector2 Position { get; internal set; }

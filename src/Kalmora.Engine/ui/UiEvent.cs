@@ -13,8 +13,6 @@ public sealed class UiEvent
 
     public void RemoveListener(Action listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners() => listeners.Clear();
-
     public void Invoke()
     {
         int count = listeners.Count;

@@ -29,8 +29,6 @@ public readonly struct VibrationEffect
     /// <summary>The index a waveform loops back to, or -1.</summary>
     public int Repeat { get; }
 
-    public bool IsWaveform => Timings != null;
-
     public static VibrationEffect OneShot(long milliseconds, int amplitude) => new(milliseconds, amplitude, null, -1);
 
     public static VibrationEffect Waveform(long[] timings, int repeat)

@@ -44,9 +44,6 @@ public sealed class GameRecorder
     /// <summary>Every game finished so far, in the order played.</summary>
     public IReadOnlyList<AutoplayRecord> Records => records;
 
-    /// <summary>True between a game's start and its end.</summary>
-    public bool Playing => playing;
-
     /// <summary>Raised when a game has started (the board is fresh).</summary>
     public event Action? OnGameStarted;
 

@@ -28,14 +28,6 @@ public sealed class BridgeController
         for (int i = 0; i < bridgeInfos.Length; i++) bridgeInfos[i] = new List<ICellContainer>();
     }
 
-    /// <summary>The containers put on a bridge's layer by the latest CheckLayer, head first.</summary>
-    public IReadOnlyList<ICellContainer> GetBridgeContainers(IBridge bridge)
-    {
-        for (int i = 0; i < currentBridges.Count; i++)
-            if (ReferenceEquals(currentBridges[i], bridge)) return bridgeInfos[i];
-        return Array.Empty<ICellContainer>();
-    }
-
     /// <summary>Puts each cell (head first) into its layer and orders every layer, head lowest.</summary>
     public void CheckLayer(IReadOnlyList<ICellContainer> allContainers)
     {

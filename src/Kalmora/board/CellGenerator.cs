@@ -25,9 +25,6 @@ public sealed class CellGenerator : Component
     private float _containerScale = -1f;
     private float _cellScale = -1f;
 
-    /// <summary>Size of the drag placeholder relative to the size asked for.</summary>
-    public float EmptySizeFactor { get => emptySizeFactor; set => emptySizeFactor = value; }
-
     /// <summary>The canvas the board is drawn on; its rectangle and scale give the scale factors.</summary>
     public Canvas? CellCanvas { get => cellCanvas; set => cellCanvas = value; }
 

@@ -19,8 +19,6 @@ public sealed partial class CellManager
 
     private readonly MergeLogLines logLines = new();
 
-    public delegate void CellAction(Cell cell);
-
     public delegate void DragMergeAction(Cell mergedCell, Cell dragCell);
 
     public delegate void MergeAction(Cell resultCell);

@@ -41,9 +41,6 @@ public sealed class LevelGenerator : Component, ILevelGenerator
 
     public event Action<ILevelSetting, Route>? OnLevelRemoved;
 
-    /// <summary>Pause (unscaled seconds) before the strip of a level of several parts slides in.</summary>
-    public float DelayBeforeComplexLevel { get => delayBeforeComplexLevel; set => delayBeforeComplexLevel = value; }
-
     /// <summary>Speed of the slide from one part to the next, in canvas units per second before ContainerScale.</summary>
     public float TransitionRouteSpeed { get => transitionRouteSpeed; set => transitionRouteSpeed = value; }
 

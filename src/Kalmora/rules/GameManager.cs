@@ -90,9 +90,6 @@ public sealed class GameManager : Component, IGameFlow
     /// <summary>The part being played limits its moves, so the second chance's extra moves mean something; it rolls the line back on every part.</summary>
     public bool SecondChanceAddsMoves => dragCounter != null && dragCounter.IsValidated;
 
-    /// <summary>Game time left before the result of a finished game is shown.</summary>
-    public float DelayTimer => delayTimer;
-
     /// <summary>The level is rebuilt the next time the menu has shown.</summary>
     public bool NeedUpdateLevel => needUpdateLevel;
 

@@ -15,9 +15,6 @@ public abstract class ScenarioStepController<T> : ScenarioStepController where T
     private readonly List<int> removedIds = new();
     private readonly HashSet<T> beginProcessedValues = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The running steps by id.</summary>
-    public IReadOnlyDictionary<int, T> ValuesDictionary => scenarioStepDictionary;
-
     /// <summary>The running steps in start order.</summary>
     public IReadOnlyList<T> Values => values;
 

@@ -98,9 +98,6 @@ public sealed class GameScene
     public FailPanel FailPanel => Screens.Fail;
     public VictoryPanel VictoryPanel => Screens.Victory;
 
-    /// <summary>The game screen's node: the interface over the board, where its widgets go.</summary>
-    public Node GamePanelNode => Screens.Game.Node;
-
     /// <summary>The ads, the analytics and the social start-up.</summary>
     public GameSceneServices Services { get; private init; } = null!;
 

@@ -14,9 +14,6 @@ public sealed class PanelOpenerManager
 
     private PanelOpener? currentOpener;
 
-    /// <summary>The running change, if any.</summary>
-    public PanelOpener? CurrentOpener => currentOpener;
-
     public void SetTransition(PanelTransitionType transitionType, Panel newPanel, IReadOnlyList<Panel> currentPanels)
     {
         if (!openerDictionary.TryGetValue(transitionType, out var opener)) return;

@@ -32,9 +32,6 @@ public class BlockedCell : Cell, IResettable
     /// <summary>The rank whose value the block shows, or none (a block until a merge shows no value).</summary>
     public int? HeldRank { get; private set; }
 
-    /// <summary>The share of the block's time still left, 1 at its start and 0 at its end; 1 when it has no timer.</summary>
-    public float RemainingShare => counting ? Remaining(Clock.Time) : 1f;
-
     /// <summary>Shows the face and value of the ordinary cell this block stands in for.</summary>
     public void ShowHeld(int rank, Sprite? face)
     {

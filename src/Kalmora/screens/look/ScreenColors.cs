@@ -16,7 +16,6 @@ public static class ScreenColors
     public static readonly Color Gold = Color.FromRgb(0xF2B84B);
     public static readonly Color GoldText = Color.FromRgb(0x3A2810);
     public static readonly Color Sky = Color.FromRgb(0x6FB7E0);
-    public static readonly Color SkyText = Color.FromRgb(0x10283A);
     public static readonly Color Slate = Color.FromRgb(0x3B5068);
     public static readonly Color Leaf = Color.FromRgb(0x7CC58A);
     public static readonly Color RingTrack = Color.FromRgb(0x1C2734);
