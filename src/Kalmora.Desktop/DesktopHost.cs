@@ -110,6 +110,7 @@ internal sealed class DesktopHost
             Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         }
         if (!Raylib.IsWindowReady()) return false;
+        AppIcon.SetOnWindow();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null);
