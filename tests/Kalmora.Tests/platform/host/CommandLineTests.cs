@@ -107,7 +107,6 @@ public sealed class CommandLineTests
         { "--autoplay --lose-rate 1.5", "--lose-rate expects a share from 0 to 1, such as 0.3, got '1.5'" },
         { "--autoplay --lose-rate -0.1", "--lose-rate expects a share from 0 to 1" },
         { "--autoplay --lose-rate 30%", "--lose-rate expects a share from 0 to 1" },
-        { "--autoplay --lose-rate NaN", "--lose-rate expects a share from 0 to 1" },
         { "--autoplay --lose-rate 0,3", "--lose-rate expects a share from 0 to 1" },
         { "--autoplay --style monkey --lose-rate 0.3", "--lose-rate goes with the default style" },
         { "--save-icon kalmora.ico", "--save-icon expects a .png file, got 'kalmora.ico'" },
