@@ -62,6 +62,9 @@ public sealed class GameScene
     public PoolManager Pool { get; private init; } = null!;
     public CellGenerator CellGenerator { get; private init; } = null!;
     public LevelManager LevelManager { get; private init; } = null!;
+
+    /// <summary>The player's records: every level's best figures and the totals of every game.</summary>
+    public LevelRecords Records { get; private init; } = null!;
     public LevelGenerator LevelGenerator { get; private init; } = null!;
     public CellSpeedController SpeedController { get; private init; } = null!;
     public ModifierManager ModifierManager { get; private init; } = null!;
@@ -166,6 +169,8 @@ public sealed class GameScene
         var levelManager = systems.AddComponent<LevelManager>();
         levelManager.SettingsStore = settings;
         if (level is int chosen) levelManager.CurrentLevel = chosen;
+        var records = systems.AddComponent<LevelRecords>();
+        records.SettingsStore = settings;
 
         var levelGenerator = systems.AddComponent<LevelGenerator>();
         levelGenerator.LevelDatabase = content.Levels;
@@ -273,6 +278,7 @@ public sealed class GameScene
             Pool = pool,
             CellGenerator = generator,
             LevelManager = levelManager,
+            Records = records,
             LevelGenerator = levelGenerator,
             SpeedController = speed,
             ModifierManager = modifiers,
