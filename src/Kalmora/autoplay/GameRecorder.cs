@@ -6,7 +6,8 @@ namespace Kalmora.Autoplay;
 /// <summary>
 /// Keeps the record of every game played, whoever plays it: from the game's start to its victory,
 /// its defeat, or the menu (the second chance's countdown running out, or the pause card's menu
-/// button), with the moves, merges, score and game time, and what became of the second chance.
+/// button), with the moves, merges and score the score keeper counted, the game time, and what
+/// became of the second chance.
 /// </summary>
 public sealed class GameRecorder
 {
@@ -16,9 +17,6 @@ public sealed class GameRecorder
 
     private bool playing;
     private int level;
-    private int moves;
-    private int merges;
-    private int score;
     private float startTime;
     private SecondChanceUse secondChance;
 
@@ -27,12 +25,6 @@ public sealed class GameRecorder
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
         game.GameManager.OnChangedState += StateHandler;
-        game.CellManager.OnDragMerge += (_, _) => moves++;
-        game.CellManager.OnAdditionalScore += points =>
-        {
-            merges++;
-            score += points;
-        };
         game.PreFailPanel.OnBeginShow += _ => secondChance = SecondChanceUse.Offered;
         var ads = game.Services.AdService;
         ads.RewardedAdDisplayed += _ => Answer(SecondChanceUse.Closed);
@@ -62,7 +54,6 @@ public sealed class GameRecorder
             case GameState.Start:
                 playing = true;
                 level = game.LevelManager.CurrentLevel;
-                moves = merges = score = 0;
                 secondChance = SecondChanceUse.None;
                 startTime = scene.Clock.Time;
                 OnGameStarted?.Invoke();
@@ -82,7 +73,8 @@ public sealed class GameRecorder
     {
         if (!playing) return;
         playing = false;
-        var record = new AutoplayRecord(level, won, moves, merges, score, scene.Clock.Time - startTime, secondChance);
+        var counts = game.ScoreKeeper;
+        var record = new AutoplayRecord(level, won, counts.Moves, counts.Merges, counts.LevelScore, scene.Clock.Time - startTime, secondChance);
         records.Add(record);
         OnGameEnded?.Invoke(record);
     }

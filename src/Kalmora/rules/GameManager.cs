@@ -33,6 +33,7 @@ public sealed class GameManager : Component, IGameFlow
     [Authored] private CellManager? cellManager;
     [Authored] private CellGenerator? cellGenerator;
     [Authored] private DragCounter? dragCounter;
+    [Authored] private ScoreKeeper? scoreKeeper;
     [Authored] private EffectManager? effectManager;
     [Authored] private LevelGenerator? levelGenerator;
     [Authored] private LevelManager? levelManager;
@@ -99,6 +100,9 @@ public sealed class GameManager : Component, IGameFlow
     public CellManager? CellManager { get => cellManager; set => cellManager = value; }
     public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
     public DragCounter? DragCounter { get => dragCounter; set => dragCounter = value; }
+
+    /// <summary>Starts its counts afresh with every game.</summary>
+    public ScoreKeeper? ScoreKeeper { get => scoreKeeper; set => scoreKeeper = value; }
     public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
     public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
     public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
@@ -113,6 +117,7 @@ public sealed class GameManager : Component, IGameFlow
     {
         secondChance = true;
         resumeToStart = false;
+        scoreKeeper?.BeginGame();
         effectManager?.ClearAll();
         cellManager?.ResetCells();
         var generator = Generator;

@@ -107,10 +107,11 @@ public sealed class GameScene
     /// <summary>The game screen's widgets: moves, settings and the two cooldown buttons.</summary>
     internal GameSceneWidgets Widgets { get; private init; } = null!;
 
-    /// <summary>Points scored in the current level part.</summary>
-    public int Score => partScore.Score;
+    /// <summary>The level's and the part's score and the moves made: what the goal, the autoplayer and the result screens read.</summary>
+    public ScoreKeeper ScoreKeeper { get; private init; } = null!;
 
-    private PartScore partScore = null!;
+    /// <summary>Points scored in the current level part.</summary>
+    public int Score => ScoreKeeper.PartScore;
 
     /// <summary>
     /// The back key (Esc on the desktop): closes an advertisement on the screen early, or else
@@ -230,8 +231,12 @@ public sealed class GameScene
         modifiers.Controllers = GameSceneModifiers.Create(systems, new GameSceneBoard(canvas, pool, generator, cellManager, levelGenerator, effectManager, soundManager, content.Cells));
         var universalController = GameSceneModifiers.Find<UniversalModifierController>(modifiers.Controllers)!;
 
+        var scoreKeeper = systems.AddComponent<ScoreKeeper>();
+        scoreKeeper.CellManager = cellManager;
+        scoreKeeper.LevelGenerator = levelGenerator;
+
         var scoreVictory = systems.AddComponent<ScoreVictoryConditionController>();
-        scoreVictory.CellManager = cellManager;
+        scoreVictory.ScoreKeeper = scoreKeeper;
         var rankVictory = systems.AddComponent<RankVictoryConditionController>();
         content.Effects.RankFinish.Apply(rankVictory);
         rankVictory.FinishCellPrototype = generator.CellDatabase.SimpleCell;
@@ -249,14 +254,12 @@ public sealed class GameScene
         gameManager.CellManager = cellManager;
         gameManager.CellGenerator = generator;
         gameManager.DragCounter = dragCounter;
+        gameManager.ScoreKeeper = scoreKeeper;
         gameManager.EffectManager = effectManager;
         gameManager.LevelGenerator = levelGenerator;
         gameManager.LevelManager = levelManager;
         gameManager.VictoryConditionManager = victory;
         GameSceneTutorial.Create(scene, new GameSceneTutorialParts(board, dragArea, pool, cellManager, generator, speed, modifiers, levelManager, levelGenerator, gameManager, content.Scenarios, settings));
-
-        var partScore = systems.AddComponent<PartScore>();
-        partScore.Setup(cellManager, levelGenerator);
 
         // The screens come after the board's layers, so they are drawn over it.
         var screens = GameScreens.Build(scene, root, new GameScreens.Context(
@@ -297,7 +300,7 @@ public sealed class GameScene
             Screens = screens,
             Services = services,
             Widgets = widgets,
-            partScore = partScore,
+            ScoreKeeper = scoreKeeper,
         };
     }
 
@@ -309,40 +312,5 @@ public sealed class GameScene
         int number = Interlocked.Increment(ref scenesWithoutDataDir);
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         return Path.Combine(Path.GetTempPath(), "kalmora-" + Environment.ProcessId.ToString(culture), "scene-" + number.ToString(culture));
-    }
-
-    /// <summary>Counts the points the board reports in the part being played; a new part starts from 0.</summary>
-    private sealed class PartScore : Component
-    {
-        private CellManager? cells;
-        private LevelGenerator? levels;
-        private readonly CellManager.ScoreAction scoreHandler;
-        private readonly Action<ILevelSetting, Route> partHandler;
-
-        public PartScore()
-        {
-            scoreHandler = value => Score += value;
-            partHandler = (_, _) => Score = 0;
-        }
-
-        public int Score { get; private set; }
-
-        public void Setup(CellManager cellManager, LevelGenerator generator)
-        {
-            cells = cellManager;
-            levels = generator;
-        }
-
-        protected internal override void OnCreated()
-        {
-            if (cells != null) cells.OnAdditionalScore += scoreHandler;
-            if (levels != null) levels.OnLevelGenerated += partHandler;
-        }
-
-        protected internal override void OnDestroyed()
-        {
-            if (cells != null) cells.OnAdditionalScore -= scoreHandler;
-            if (levels != null) levels.OnLevelGenerated -= partHandler;
-        }
     }
 }

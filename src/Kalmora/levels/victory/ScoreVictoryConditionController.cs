@@ -5,40 +5,42 @@ using Kalmora.Platform;
 namespace Kalmora.LevelSystem.VictoryConditionSystem;
 
 /// <summary>
-/// The goal of scoring DesiredScore points in a part: counts the points the board reports after
-/// every merge while the goal is processed, and shows the running count against the goal as text.
-/// The text is made again only when the score changes.
+/// The goal of scoring DesiredScore points in a part: follows the part's score in the score keeper
+/// while the goal is processed, and shows it against the goal as text. The text is made again only
+/// when the score changes; once processing ends, the last score and answer stay until the next goal.
 /// </summary>
 public sealed class ScoreVictoryConditionController : VictoryConditionController<ScoreVictoryCondition>
 {
     public const string ScoreTemplate = Kalmora.PanelSystem.KeyContainer.ScoreTemplate;
 
-    [Authored] private CellManager? cellManager;
+    private readonly Action scoreHandler;
+
+    [Authored] private ScoreKeeper? scoreKeeper;
 
     private bool hasVictory;
     private int _score;
-    private bool subscribed;
+    private ScoreKeeper? subscribed;
     private string scoreText = "";
 
-    /// <summary>The board whose reported points are counted.</summary>
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
+    public ScoreVictoryConditionController() => scoreHandler = ScoreChangedHandler;
 
-    /// <summary>Points gained in the current part; setting it refreshes the texts and the answer.</summary>
-    public int Score
+    /// <summary>The count whose part score the goal follows.</summary>
+    public ScoreKeeper? ScoreKeeper { get => scoreKeeper; set => scoreKeeper = value; }
+
+    /// <summary>The part's score as last seen while the goal was processed.</summary>
+    public int Score => _score;
+
+    private void ScoreChangedHandler() => Show(subscribed!.PartScore);
+
+    private void Show(int score)
     {
-        get => _score;
-        set
-        {
-            _score = value;
-            int desired = LastCondition?.DesiredScore ?? 0;
-            scoreText = HasCondition ? string.Format(CultureInfo.InvariantCulture, ScoreTemplate, value, desired) : "";
-            var shown = Indicators;
-            for (int i = 0; i < shown.Count; i++) shown[i].SetText(scoreText);
-            hasVictory = HasCondition && value >= desired;
-        }
+        _score = score;
+        int desired = LastCondition?.DesiredScore ?? 0;
+        scoreText = HasCondition ? string.Format(CultureInfo.InvariantCulture, ScoreTemplate, score, desired) : "";
+        var shown = Indicators;
+        for (int i = 0; i < shown.Count; i++) shown[i].SetText(scoreText);
+        hasVictory = HasCondition && score >= desired;
     }
-
-    public void AdditionalScoreHandler(int value) => Score = _score + value;
 
     public override void Processing(out bool victory) => victory = hasVictory;
 
@@ -54,13 +56,13 @@ public sealed class ScoreVictoryConditionController : VictoryConditionController
     protected override void BeginProcessing(ScoreVictoryCondition condition)
     {
         hasVictory = false;
-        Score = 0;
         Unsubscribe();
-        if (cellManager != null)
+        if (scoreKeeper != null)
         {
-            cellManager.OnAdditionalScore += AdditionalScoreHandler;
-            subscribed = true;
+            scoreKeeper.OnPartScoreChanged += scoreHandler;
+            subscribed = scoreKeeper;
         }
+        Show(scoreKeeper?.PartScore ?? 0);
     }
 
     protected override void AddTotalVisual(IReadOnlyList<VictoryAdapter<ScoreVictoryCondition>> victoryAdapters, ProgressIndicator progressIndicator) =>
@@ -76,8 +78,8 @@ public sealed class ScoreVictoryConditionController : VictoryConditionController
 
     private void Unsubscribe()
     {
-        if (!subscribed) return;
-        cellManager!.OnAdditionalScore -= AdditionalScoreHandler;
-        subscribed = false;
+        if (subscribed == null) return;
+        subscribed.OnPartScoreChanged -= scoreHandler;
+        subscribed = null;
     }
 }

@@ -1,5 +1,7 @@
+using Kalmora.CellSystem;
 using Kalmora.LevelSystem;
 using Kalmora.LevelSystem.VictoryConditionSystem;
+using Kalmora.Platform;
 
 namespace Kalmora.Tests.Levels.Victory;
 
@@ -8,9 +10,14 @@ public sealed class ScoreVictoryConditionControllerTests
     private readonly ScoreVictoryConditionController controller = VictoryFixture.Controller<ScoreVictoryConditionController>();
     private readonly ProgressIndicator top = VictoryFixture.Indicator("Top");
     private readonly ProgressIndicator bottom = VictoryFixture.Indicator("Bottom");
+    private readonly ScoreKeeper keeper = new Node("Score").AddComponent<ScoreKeeper>();
     private readonly VictoryConditionManager manager;
 
-    public ScoreVictoryConditionControllerTests() => manager = VictoryFixture.Manager([top, bottom], controller);
+    public ScoreVictoryConditionControllerTests()
+    {
+        controller.ScoreKeeper = keeper;
+        manager = VictoryFixture.Manager([top, bottom], controller);
+    }
 
     [Fact]
     public void Merges_are_added_up_shown_against_the_goal_without_a_cap_and_meet_it_from_the_one_that_reaches_it()
@@ -24,7 +31,7 @@ public sealed class ScoreVictoryConditionControllerTests
         (int Points, string Text, bool Met)[] merges = [(400, "Score: 400 / 1000", false), (400, "Score: 800 / 1000", false), (300, "Score: 1100 / 1000", true), (16, "Score: 1116 / 1000", true)];
         foreach (var (points, text, met) in merges)
         {
-            controller.AdditionalScoreHandler(points);
+            keeper.AddMerge(points);
             controller.Processing(out bool victory);
             Assert.Equal(met, victory);
             Assert.Equal(text, top.Field.Value);
@@ -41,7 +48,7 @@ public sealed class ScoreVictoryConditionControllerTests
     {
         manager.BeginProcessing(new ScoreVictoryCondition(1000));
 
-        controller.Score = score;
+        keeper.AddMerge(score);
         controller.Processing(out bool victory);
 
         Assert.Equal(met, victory);
@@ -71,12 +78,13 @@ public sealed class ScoreVictoryConditionControllerTests
         var second = VictoryFixture.Part(new ScoreVictoryCondition(250));
         manager.ShowTotalVisual([first, second]);
         manager.BeginProcessing(first.VictoryCondition);
-        controller.AdditionalScoreHandler(120);
+        keeper.AddMerge(120);
         manager.Step();
         Assert.True(manager.Victory);
 
         manager.CompleteTotalVisual(first, true);
         Assert.Equal("", top.Field!.Value);
+        keeper.BeginPart();
         manager.BeginProcessing(second.VictoryCondition);
 
         Assert.Equal(0, controller.Score);
@@ -91,7 +99,7 @@ public sealed class ScoreVictoryConditionControllerTests
     {
         manager.ShowTotalVisual([VictoryFixture.Part(new ScoreVictoryCondition(50))]);
         manager.BeginProcessing(new ScoreVictoryCondition(50));
-        controller.AdditionalScoreHandler(64);
+        keeper.AddMerge(64);
 
         manager.EndProcessing();
 
@@ -113,14 +121,14 @@ public sealed class ScoreVictoryConditionControllerTests
         var part = VictoryFixture.Part(new ScoreVictoryCondition(500));
         manager.ShowTotalVisual([part]);
         manager.BeginProcessing(part.VictoryCondition);
-        controller.AdditionalScoreHandler(32);
+        keeper.AddMerge(32);
         Assert.Equal("Score: 32 / 500", top.Field!.Value);
 
         manager.HideTotalVisual([part]);
         Assert.Equal("", top.Field.Value);
         Assert.Empty(controller.Indicators);
 
-        controller.AdditionalScoreHandler(32);
+        keeper.AddMerge(32);
         Assert.Equal(64, controller.Score);
         Assert.Equal("", top.Field.Value);
         Assert.Equal("", bottom.Field!.Value);
@@ -132,7 +140,7 @@ public sealed class ScoreVictoryConditionControllerTests
         var part = VictoryFixture.Part(new ScoreVictoryCondition(300));
         manager.ShowTotalVisual([part]);
         manager.BeginProcessing(part.VictoryCondition);
-        controller.AdditionalScoreHandler(120);
+        keeper.AddMerge(120);
         string shown = top.Field!.Value;
         for (int i = 0; i < 10; i++) manager.Step();
 
