@@ -80,13 +80,12 @@ internal sealed class DesktopHost
             if (game != null && options.Autoplay)
             {
                 int playerSeed = options.Seed ?? Environment.TickCount;
+                autoplayer = Kalmora.Autoplay.AutoplayStyles.Create(options.Style, game, scene, options.LoseRate, playerSeed, window: true);
                 if (options.Style == Kalmora.Autoplay.AutoplayStyle.Monkey)
                 {
-                    autoplayer = new Kalmora.Autoplay.MonkeyPlayer(game, scene, playerSeed, window: true);
                     checks = new Kalmora.Autoplay.HealthChecks(game, scene, dataDir != null ? DataPaths.SettingsFile(dataDir) : null);
                     monkeySeed = playerSeed;
                 }
-                else autoplayer = new Kalmora.Autoplay.Autoplayer(game, scene, options.LoseRate, playerSeed);
             }
             scene.Load();
             return Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });

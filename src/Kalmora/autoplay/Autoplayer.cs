@@ -25,7 +25,7 @@ public sealed class Autoplayer : IPlayer
 
     private readonly GameScene game;
     private readonly Scene scene;
-    private readonly BoardDriver board;
+    private readonly IBoardHand board;
     private readonly GameRecorder recorder;
     private readonly float loseRate;
     private readonly IRandomSource? choices;
@@ -37,14 +37,17 @@ public sealed class Autoplayer : IPlayer
     private bool losing;
     private bool decline;
 
-    public Autoplayer(GameScene game, Scene scene, float loseRate = 0f, int seed = 0)
+    /// <summary>An autoplayer; with a human profile it plays the board at that person's pace and with their faults.</summary>
+    public Autoplayer(GameScene game, Scene scene, float loseRate = 0f, int seed = 0, HumanProfile? human = null)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
         if (!(loseRate is >= 0f and <= 1f)) throw new ArgumentOutOfRangeException(nameof(loseRate), loseRate, "a share from 0 to 1");
         this.loseRate = loseRate;
         if (loseRate > 0f) choices = new SeededRandom(seed ^ ChoiceSalt);
-        board = new BoardDriver(game.CellManager, scene.Camera);
+        board = human == null
+            ? new BoardDriver(game.CellManager, scene.Camera)
+            : new HumanHand(game, scene, human, new SeededRandom(seed ^ HumanSalt));
         recorder = new GameRecorder(game, scene);
         recorder.OnGameStarted += GameStarted;
         game.PreFailPanel.OnBeginShow += _ => losing = false;
@@ -55,6 +58,9 @@ public sealed class Autoplayer : IPlayer
 
     /// <summary>Mixed into the seed for the autoplayer's own choices, so they do not follow the game's draws.</summary>
     private const int ChoiceSalt = 0x5A17;
+
+    /// <summary>Mixed into the seed for a human-paced player's draws.</summary>
+    private const int HumanSalt = 0x4B1D;
 
     /// <summary>Every game finished so far, in the order played.</summary>
     public IReadOnlyList<AutoplayRecord> Records => recorder.Records;

@@ -11,7 +11,7 @@ namespace Kalmora.Autoplay;
 /// only reads the board through its public view and only acts through pointer states, as a player
 /// would. Allocates nothing per frame.
 /// </summary>
-public sealed class BoardDriver
+public sealed class BoardDriver : IBoardHand
 {
     /// <summary>Frames the pointer takes from the dragged cell onto its partner.</summary>
     public const int MoveFrames = 8;

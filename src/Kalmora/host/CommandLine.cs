@@ -61,9 +61,11 @@ public static class CommandLine
                                second as fast as the machine allows
           --games N            with --autoplay: stop after N games (N >= 1)
           --autoplay-report FILE  with --autoplay: write a table of the games played to FILE
-          --style NAME         with --autoplay: default (plays to win) or monkey (presses
+          --style NAME         with --autoplay: default (plays to win), monkey (presses
                                anything, as a careless player; headless it checks the game
-                               after every frame and stops at the first fault, exit code 1)
+                               after every frame and stops at the first fault, exit code 1),
+                               casual or skilled (plays at a person's pace, with a person's
+                               slips: a casual player or a practised one)
           --lose-rate R        with --autoplay in the default style: let the share R (0 to 1)
                                of the games reach the finish on purpose, for the second chance
           --verbose            show every log line on the console, not only warnings and errors
@@ -162,8 +164,8 @@ public static class CommandLine
             return CommandLineResult.Failed("options --headless, --games and --autoplay-report only go with --autoplay");
         if (!options.Autoplay && (seen.Contains("--style") || seen.Contains("--lose-rate")))
             return CommandLineResult.Failed("options --style and --lose-rate only go with --autoplay");
-        if (options.Style == Kalmora.Autoplay.AutoplayStyle.Monkey && seen.Contains("--lose-rate"))
-            return CommandLineResult.Failed("option --lose-rate goes with the default style; the monkey lets the line reach the finish as it likes");
+        if (options.Style != Kalmora.Autoplay.AutoplayStyle.Default && seen.Contains("--lose-rate"))
+            return CommandLineResult.Failed("option --lose-rate goes with the default style; the others let the line reach the finish as they like");
         if (options.Autoplay && (options.Demo != null || options.Gallery != null || options.PreviewRoute != null))
             return CommandLineResult.Failed("option --autoplay plays the game; it cannot be used with --demo, --gallery or --preview-route");
 
@@ -242,8 +244,9 @@ public static class CommandLine
                 return null;
 
             case "--style":
-                if (value is not ("default" or "monkey")) return $"option --style expects default or monkey, got '{value}'";
-                options = options with { Style = value == "monkey" ? Kalmora.Autoplay.AutoplayStyle.Monkey : Kalmora.Autoplay.AutoplayStyle.Default };
+                if (!Kalmora.Autoplay.AutoplayStyles.TryParse(value, out var style))
+                    return $"option --style expects {Kalmora.Autoplay.AutoplayStyles.Names}, got '{value}'";
+                options = options with { Style = style };
                 return null;
 
             case "--lose-rate":

@@ -37,9 +37,7 @@ public sealed class HeadlessGame
         scene.Camera.SetScreenSize(new Vector2(HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight));
         var game = GameScene.Build(scene, content, settings, level, dataDir, noDataFolder: dataDir == null);
         scene.Load();
-        IPlayer player = style == AutoplayStyle.Monkey
-            ? new MonkeyPlayer(game, scene, seed, window: false)
-            : new Autoplayer(game, scene, loseRate, seed);
+        var player = AutoplayStyles.Create(style, game, scene, loseRate, seed, window: false);
         return new HeadlessGame(scene, game, player);
     }
 
