@@ -26,6 +26,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
     private readonly MemorySettingsStore values = new();
     private readonly ILog log;
     private readonly Func<DateTime> now;
+    private readonly ISettingsFiles files;
 
     // Set when the file on disk could not be read or moved aside: saving would overwrite it. That
     // was told when the file was read, so the saves that are then skipped stay quiet.
@@ -35,11 +36,18 @@ public sealed partial class JsonSettingsStore : ISettingsStore
     private bool lastSaveFailed;
 
     public JsonSettingsStore(string path, ILog log)
-        : this(path, log, () => DateTime.Now)
+        : this(path, log, SystemSettingsFiles.Instance)
     {
     }
 
-    internal JsonSettingsStore(string path, ILog log, Func<DateTime> now)
+    /// <summary>A store whose saves write and replace the file through the given steps.</summary>
+    public JsonSettingsStore(string path, ILog log, ISettingsFiles files)
+        : this(path, log, () => DateTime.Now, files ?? throw new ArgumentNullException(nameof(files)))
+    {
+    }
+
+    /// <summary>A store that stamps the copy of a damaged file with the given clock's time.</summary>
+    internal JsonSettingsStore(string path, ILog log, Func<DateTime> now, ISettingsFiles? files = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -47,6 +55,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         FilePath = Path.GetFullPath(path);
         this.log = log;
         this.now = now;
+        this.files = files ?? SystemSettingsFiles.Instance;
         RemoveLeftoverTempFiles();
         Load();
     }
@@ -64,13 +73,6 @@ public sealed partial class JsonSettingsStore : ISettingsStore
 
     internal static string TempPathFor(string filePath, int processId) =>
         $"{filePath}.{processId.ToString(CultureInfo.InvariantCulture)}.tmp";
-
-    /// <summary>Fault injection for tests: runs once the temporary file is complete, before it replaces the old one.</summary>
-    internal Action? BeforeReplace { get; set; }
-
-    /// <summary>Opens the temporary file for writing; tests put a full disk or a failing device here.</summary>
-    internal Func<string, Stream> CreateTempFile { get; set; } =
-        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -131,8 +133,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
             var folder = Path.GetDirectoryName(FilePath)!;
             Directory.CreateDirectory(folder);
             WriteTempFile();
-            BeforeReplace?.Invoke();
-            File.Move(TempPath, FilePath, overwrite: true);
+            files.Replace(TempPath, FilePath);
             FlushFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -355,7 +356,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
 
     private void WriteTempFile()
     {
-        using var stream = CreateTempFile(TempPath);
+        using var stream = files.CreateTemporary(TempPath);
         using (var writer = new Utf8JsonWriter(stream, writerOptions))
         {
             writer.WriteStartObject();

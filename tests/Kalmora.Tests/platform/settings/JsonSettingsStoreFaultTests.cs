@@ -34,7 +34,9 @@ public sealed class JsonSettingsStoreFaultTests : IDisposable
         ReadOnlyFolder.Make(folder.Path);
     }
 
-    private JsonSettingsStore Open() => new(SettingsPath, log, () => loadTime);
+    private readonly ScriptedSettingsFiles files = new();
+
+    private JsonSettingsStore Open() => new(SettingsPath, log, () => loadTime, files);
 
     /// <summary>Saves a few values of every type and returns the bytes of the file.</summary>
     private byte[] SaveProgress(int level)
@@ -162,7 +164,7 @@ public sealed class JsonSettingsStoreFaultTests : IDisposable
     {
         var saved = SaveProgress(level: 7);
         var store = Open();
-        store.CreateTempFile = _ => new FileStream(FullDeviceFactAttribute.Path, FileMode.Open, FileAccess.Write);
+        files.CreateTemporaryFile = _ => new FileStream(FullDeviceFactAttribute.Path, FileMode.Open, FileAccess.Write);
 
         store.SetInt("Level", 8);
         store.Save();
@@ -177,7 +179,7 @@ public sealed class JsonSettingsStoreFaultTests : IDisposable
         Assert.Equal(9, store.GetInt("Level"));
 
         // Space again: the next save works and says so.
-        store.CreateTempFile = path => new FileStream(path, FileMode.Create, FileAccess.Write);
+        files.CreateTemporaryFile = null;
         store.Save();
 
         Assert.Single(log.Infos);
@@ -190,7 +192,7 @@ public sealed class JsonSettingsStoreFaultTests : IDisposable
     {
         var saved = SaveProgress(level: 7);
         var store = Open();
-        // The default way of writing, with no seam: the temporary file is a link to the full device.
+        // The system's way of writing, nothing scripted: the temporary file is a link to the full device.
         File.CreateSymbolicLink(JsonSettingsStore.TempPathFor(SettingsPath, Environment.ProcessId), FullDeviceFactAttribute.Path);
 
         store.SetInt("Level", 8);
@@ -209,7 +211,7 @@ public sealed class JsonSettingsStoreFaultTests : IDisposable
     {
         var saved = SaveProgress(level: 7);
         var store = Open();
-        store.CreateTempFile = path => new FillingStream(new FileStream(path, FileMode.Create, FileAccess.Write), room: 40);
+        files.CreateTemporaryFile = path => new FillingStream(new FileStream(path, FileMode.Create, FileAccess.Write), room: 40);
 
         store.SetString("Name", new string('x', 5000));
         store.Save();

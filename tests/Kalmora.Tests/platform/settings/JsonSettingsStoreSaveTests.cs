@@ -13,7 +13,9 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private JsonSettingsStore Open() => new(SettingsPath, log);
+    private readonly ScriptedSettingsFiles files = new();
+
+    private JsonSettingsStore Open() => new(SettingsPath, log, files);
 
     /// <summary>Saves level=1 and name="old" and returns the bytes of that file.</summary>
     private byte[] SaveOldSettings()
@@ -49,7 +51,7 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
         store.SetInt("level", 2);
         byte[]? pathDuringReplace = null;
         int? tempLevelDuringReplace = null;
-        store.BeforeReplace = () =>
+        files.BeforeReplace = () =>
         {
             pathDuringReplace = File.ReadAllBytes(SettingsPath);
             // The temporary file must already be a complete settings file.
@@ -73,7 +75,7 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
         var oldBytes = SaveOldSettings();
         var store = Open();
         store.SetInt("level", 2);
-        store.BeforeReplace = () => throw new IOException("disk full");
+        files.BeforeReplace = () => throw new IOException("disk full");
 
         store.Save();
 
