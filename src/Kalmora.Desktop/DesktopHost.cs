@@ -64,14 +64,7 @@ internal sealed class DesktopHost
             using IAudioDevice audioDevice = audio ? new RaylibAudioDevice(scene.Clock) : new SilentAudioDevice(scene.Clock);
             scene.Audio = audioDevice;
             scene.Shaders.Registry = shaders;
-            if (options.Demo == CommandLine.SoundDemo) SoundDemoScene.Build(scene, Kalmora.Content.SoundContent.Load(contentDir ?? ContentDirectory.FolderName));
-            else if (options.Demo == CommandLine.PanelsDemo) PanelsDemoScene.Build(scene);
-            else if (options.Demo == CommandLine.EffectsDemo) EffectsDemoScene.Build(scene, contentDir);
-            else if (options.Demo == CommandLine.BasicsDemo) DemoScene.Build(scene);
-            else if (options.Demo == CommandLine.AdsDemo) AdsDemoScene.Build(scene, dataDir);
-            else if (options.Gallery == CommandLine.CellGallery) CellGalleryScene.Build(scene, contentDir);
-            else if (options.PreviewRoute is { } route)
-                RoutePreviewScene.Build(scene, route, contentDir, options.PreviewInverseMoving, options.PreviewFlipHorizontally, options.PreviewFlipVertically);
+            if (options.Tool is { } tool) tool.Build(scene, options.ToolStart(contentDir, dataDir));
             else
             {
                 ISettingsStore settings = dataDir != null ? new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log) : new MemorySettingsStore();

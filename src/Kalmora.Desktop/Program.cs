@@ -10,6 +10,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A tool listed wrongly is the developer's to fix, before anything else runs.
+        if (DevTools.Problem(DevTools.All) is { } broken)
+        {
+            Console.Error.WriteLine($"Kalmora: {broken}");
+            return ExitFailure;
+        }
         var result = CommandLine.Parse(args);
         if (result.HelpRequested)
         {
@@ -41,20 +47,18 @@ public static class Program
 
         try
         {
+            var tool = options.Tool;
             var contentDir = ContentDirectory.Find(AppContext.BaseDirectory, Environment.CurrentDirectory);
-            if (contentDir == null && NeedsContent(options))
+            if (contentDir == null && (tool == null || tool.NeedsContent))
             {
                 Console.Error.WriteLine($"Kalmora: {ContentDirectory.NotFound(AppContext.BaseDirectory, Environment.CurrentDirectory)}");
                 return ExitFailure;
             }
-            // A route to preview is checked before any window opens.
-            if (options.PreviewRoute is { } route) RoutePreviewScene.Check(route, contentDir);
-            // So is the effect database of the effects demo.
-            if (options.Demo == CommandLine.EffectsDemo) EffectsDemoScene.LoadContent(contentDir);
-            // The game reads all of its content before the window opens.
+            // The game reads all of its content before the window opens, and so does a tool that
+            // reads something early (a route to preview, the effect database of the effects demo).
             GameSceneContent? game = null;
-            if (options.Demo == null && options.Gallery == null && options.PreviewRoute == null)
-                game = GameSceneContent.Load(contentDir);
+            if (tool == null) game = GameSceneContent.Load(contentDir);
+            else tool.Check?.Invoke(options.ToolStart(contentDir, null));
             // One game at a time on a data folder, for as long as it runs: two would save over each
             // other's progress. Told before any window opens.
             var dataDir = DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
@@ -86,8 +90,4 @@ public static class Program
             return ExitFailure;
         }
     }
-
-    /// <summary>The game, the previews and the galleries cannot run without content; the small demos show without it.</summary>
-    private static bool NeedsContent(HostOptions options) =>
-        options.Demo is null or CommandLine.EffectsDemo or CommandLine.SoundDemo || options.Gallery != null || options.PreviewRoute != null;
 }

@@ -11,24 +11,6 @@ public static class CommandLine
     public const int MaxWindowSide = 16384;
     public const int MinWindowSide = 64;
 
-    /// <summary>The gallery of every cell face (--gallery cells).</summary>
-    public const string CellGallery = "cells";
-
-    /// <summary>The sound check that plays every sound in turn (--demo sounds).</summary>
-    public const string SoundDemo = "sounds";
-
-    /// <summary>The screens and vibration demo (--demo panels).</summary>
-    public const string PanelsDemo = "panels";
-
-    /// <summary>Every effect in turn, with a caption naming it (--demo effects).</summary>
-    public const string EffectsDemo = "effects";
-
-    /// <summary>The engine layer's own small scene: images, texts, a button and a shine (--demo basics).</summary>
-    public const string BasicsDemo = "basics";
-
-    /// <summary>The desktop ad service: a rewarded video and an interstitial with their events (--demo ads).</summary>
-    public const string AdsDemo = "ads";
-
     public const string Usage =
         """
         Usage: Kalmora [options]
@@ -217,15 +199,11 @@ public static class CommandLine
                 options = options with { PreviewRoute = value };
                 return null;
 
-            case "--gallery":
-                if (value != CellGallery) return $"option --gallery expects one of: {CellGallery}; got '{value}'";
-                options = options with { Gallery = value };
-                return null;
-
-            case "--demo":
-                if (value != SoundDemo && value != PanelsDemo && value != EffectsDemo && value != BasicsDemo && value != AdsDemo)
-                    return $"option --demo expects one of: {SoundDemo}, {PanelsDemo}, {EffectsDemo}, {BasicsDemo}, {AdsDemo}; got '{value}'";
-                options = options with { Demo = value };
+            case DevTools.GalleryOption:
+            case DevTools.DemoOption:
+                if (DevTools.Find(name, value) == null)
+                    return $"option {name} expects one of: {string.Join(", ", DevTools.NamesOf(name))}; got '{value}'";
+                options = name == DevTools.GalleryOption ? options with { Gallery = value } : options with { Demo = value };
                 return null;
 
             case "--click":

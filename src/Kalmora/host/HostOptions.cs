@@ -57,6 +57,17 @@ public sealed record HostOptions
     /// <summary>Travel the previewed route from its last point to its first.</summary>
     public bool PreviewInverseMoving { get; init; }
 
+    /// <summary>The developer tool chosen instead of the game (by --demo, --gallery or --preview-route); null runs the game.</summary>
+    public DevTool? Tool =>
+        Demo != null ? DevTools.Find(DevTools.DemoOption, Demo)
+        : Gallery != null ? DevTools.Find(DevTools.GalleryOption, Gallery)
+        : PreviewRoute != null ? DevTools.Find(DevTools.PreviewRouteOption, PreviewRoute)
+        : null;
+
+    /// <summary>What the chosen tool starts with.</summary>
+    public ToolStart ToolStart(string? contentDirectory, string? dataDirectory) =>
+        new(contentDirectory, dataDirectory, PreviewRoute, new RouteVariant(PreviewInverseMoving, PreviewFlipHorizontally, PreviewFlipVertically));
+
     /// <summary>A level index (0 is the first level) to store as the level reached; null keeps the stored level.</summary>
     public int? Level { get; init; }
 

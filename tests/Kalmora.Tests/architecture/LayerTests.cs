@@ -24,7 +24,7 @@ public sealed class LayerTests
         ["tutorial"],
         ["content"],
         ["scene"],
-        ["autoplay"],
+        ["autoplay", "tools"],
         ["host"],
     ];
 

@@ -38,7 +38,7 @@ public sealed class CellGalleryTests
     [Fact]
     public void TheGalleryIsChosenOnTheCommandLine()
     {
-        Assert.Equal(CommandLine.CellGallery, CommandLine.Parse(["--gallery", "cells"]).Options!.Gallery);
+        Assert.Equal(CellGalleryScene.Tool.Name, CommandLine.Parse(["--gallery", "cells"]).Options!.Gallery);
         Assert.Null(CommandLine.Parse([]).Options!.Gallery);
         Assert.Contains("--gallery expects one of: cells", CommandLine.Parse(["--gallery=dogs"]).Error);
         Assert.Contains("--gallery NAME", CommandLine.Usage);

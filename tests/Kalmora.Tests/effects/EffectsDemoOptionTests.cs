@@ -12,13 +12,13 @@ public sealed class EffectsDemoOptionTests
         var result = CommandLine.Parse(line.Split(' '));
 
         Assert.Null(result.Error);
-        Assert.Equal(CommandLine.EffectsDemo, result.Options!.Demo);
+        Assert.Equal(EffectsDemoScene.Tool.Name, result.Options!.Demo);
     }
 
     [Fact]
     public void The_help_names_it_and_a_wrong_name_lists_it()
     {
         Assert.Contains("effects (every effect in turn)", CommandLine.Usage);
-        Assert.Contains(CommandLine.EffectsDemo, CommandLine.Parse(["--demo", "effect"]).Error!);
+        Assert.Contains(EffectsDemoScene.Tool.Name!, CommandLine.Parse(["--demo", "effect"]).Error!);
     }
 }

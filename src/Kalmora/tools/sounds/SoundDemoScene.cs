@@ -14,7 +14,11 @@ namespace Kalmora;
 public sealed class SoundDemoScene
 {
     /// <summary>The name the command line uses for this demo.</summary>
-    public const string DemoName = CommandLine.SoundDemo;
+    public const string DemoName = "sounds";
+
+    /// <summary>--demo sounds: without a content folder it looks for one in the folder it is started from.</summary>
+    public static readonly DevTool Tool = new(DevTools.DemoOption, DemoName, NeedsContent: true,
+        (scene, start) => Build(scene, Content.SoundContent.Load(start.ContentDirectory ?? ContentDirectory.FolderName)));
 
     private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);
     private static readonly Color TitleColor = Color.FromRgb(0xF4EBDD);

@@ -12,6 +12,9 @@ namespace Kalmora;
 /// </summary>
 public sealed class DemoScene
 {
+    /// <summary>--demo basics.</summary>
+    public static readonly DevTool Tool = new(DevTools.DemoOption, "basics", NeedsContent: false, (scene, _) => Build(scene));
+
     private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);
     private static readonly Color PanelColor = Color.FromRgb(0x2A3948);
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.28f);

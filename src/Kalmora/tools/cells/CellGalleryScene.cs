@@ -19,6 +19,9 @@ namespace Kalmora;
 /// </summary>
 public sealed class CellGalleryScene
 {
+    /// <summary>--gallery cells.</summary>
+    public static readonly DevTool Tool = new(DevTools.GalleryOption, "cells", NeedsContent: true, (scene, start) => Build(scene, start.ContentDirectory));
+
     public const int Columns = 4;
     public const int ShownRanks = 20;
 

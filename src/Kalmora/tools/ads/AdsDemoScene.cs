@@ -13,7 +13,10 @@ namespace Kalmora;
 /// </summary>
 public sealed class AdsDemoScene
 {
-    public const string DemoName = CommandLine.AdsDemo;
+    public const string DemoName = "ads";
+
+    /// <summary>--demo ads: the ad service keeps its files in the data folder.</summary>
+    public static readonly DevTool Tool = new(DevTools.DemoOption, DemoName, NeedsContent: false, (scene, start) => Build(scene, start.DataDirectory));
     public const int ShownEvents = 9;
 
     private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);

@@ -16,6 +16,13 @@ namespace Kalmora;
 /// </summary>
 public sealed class RoutePreviewScene
 {
+    /// <summary>--preview-route FILE: the route file is checked before the window opens.</summary>
+    public static readonly DevTool Tool = new(DevTools.PreviewRouteOption, null, NeedsContent: true,
+        (scene, start) => Build(scene, start.Input!, start.ContentDirectory, start.Route.InverseMoving, start.Route.FlipHorizontally, start.Route.FlipVertically))
+    {
+        Check = start => Check(start.Input!, start.ContentDirectory),
+    };
+
     /// <summary>The shown cells cycle through ranks 0 to RankCycle - 1.</summary>
     public const int RankCycle = 6;
 

@@ -14,6 +14,9 @@ namespace Kalmora;
 /// </summary>
 public sealed class PanelsDemoScene
 {
+    /// <summary>--demo panels.</summary>
+    public static readonly DevTool Tool = new(DevTools.DemoOption, "panels", NeedsContent: false, (scene, _) => Build(scene));
+
     private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);
     private static readonly Color MenuColor = Color.FromRgb(0x24384A);
     private static readonly Color CardColor = Color.FromRgb(0x34506A);

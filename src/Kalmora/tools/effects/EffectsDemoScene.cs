@@ -13,6 +13,12 @@ namespace Kalmora;
 /// </summary>
 public sealed class EffectsDemoScene
 {
+    /// <summary>--demo effects: the effect database is read before the window opens.</summary>
+    public static readonly DevTool Tool = new(DevTools.DemoOption, "effects", NeedsContent: true, (scene, start) => Build(scene, start.ContentDirectory))
+    {
+        Check = start => LoadContent(start.ContentDirectory),
+    };
+
     /// <summary>Game seconds each effect is shown for.</summary>
     public const float StepTime = 2.6f;
 
