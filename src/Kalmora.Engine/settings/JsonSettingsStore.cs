@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -134,7 +133,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
             Directory.CreateDirectory(folder);
             WriteTempFile();
             files.Replace(TempPath, FilePath);
-            FlushFolder(folder);
+            files.FlushFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -445,30 +444,4 @@ public sealed partial class JsonSettingsStore : ISettingsStore
             // and the next run removes it.
         }
     }
-
-    /// <summary>Makes the rename itself durable: without this a power cut can bring back the old file.</summary>
-    private static void FlushFolder(string folder)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            var fd = Open(folder, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            Fsync(fd);
-            Close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // The new file is already in place; only its durability across a power cut is weaker.
-        }
-    }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync")]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 }

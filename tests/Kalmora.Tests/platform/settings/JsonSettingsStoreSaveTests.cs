@@ -86,6 +86,61 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
     }
 
     [Fact]
+    public void TheFolderIsFlushedOnceTheNewFileIsInPlace()
+    {
+        SaveOldSettings();
+        var store = Open();
+        store.SetInt("level", 2);
+        var flushes = new List<(string Folder, int Level)>();
+        files.FlushingFolder = path => flushes.Add((path, new JsonSettingsStore(SettingsPath, new RecordingLog()).GetInt("level")));
+
+        store.Save();
+
+        Assert.Equal([(folder.Path, 2)], flushes);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AFolderFlushThatFailsIsToldLikeAnyFailedSaveAndTheNextSaveThatWorksSaysSo()
+    {
+        SaveOldSettings();
+        var store = Open();
+        store.SetInt("level", 2);
+        files.FlushingFolder = _ => throw new IOException("Input/output error");
+
+        store.Save();
+        store.Save();
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(SettingsPath, error);
+        Assert.Contains("Input/output error", error);
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(2, store.GetInt("level"));
+
+        files.FlushingFolder = null;
+        store.Save();
+
+        Assert.Single(log.Errors);
+        Assert.Contains("saved", Assert.Single(log.Infos));
+    }
+
+    [Fact]
+    public void TheRealFolderFlushTellsWhatTheSystemRefused()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        SystemSettingsFiles.Instance.FlushFolder(folder.Path);
+
+        var missing = Assert.Throws<IOException>(() => SystemSettingsFiles.Instance.FlushFolder(folder.File("gone")));
+        Assert.StartsWith($"could not open the folder {folder.File("gone")}", missing.Message);
+        Assert.Contains("No such file or directory", missing.Message);
+
+        // A device opens but cannot be flushed: the flush's own result is read.
+        var device = Assert.Throws<IOException>(() => SystemSettingsFiles.Instance.FlushFolder("/dev/null"));
+        Assert.StartsWith("could not flush the folder /dev/null", device.Message);
+        Assert.Contains("Invalid argument", device.Message);
+    }
+
+    [Fact]
     public void TemporaryFileThatCannotBeWrittenKeepsTheOldFileAndLaterSavesWork()
     {
         var oldBytes = SaveOldSettings();
