@@ -87,6 +87,30 @@ public sealed class LevelTests
         Assert.Equal(savesBefore + 1, fixture.Store.SaveCount);
     }
 
+    public static TheoryData<string, Action<SoundManager>, string, float> Choices => new()
+    {
+        { "switch off", m => m.SetEnableSoundsStatus(false), "MasterVolume", 0f },
+        { "switch on", m => m.SetEnableSoundsStatus(true), "MasterVolume", 1f },
+        { "music level", m => m.MusicVolume = 0.25f, "MusicVolume", 0.25f },
+        { "sound level", m => m.SoundVolume = 0.75f, "SoundVolume", 0.75f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void Every_choice_of_the_player_is_stored_and_saved_at_once(string name, Action<SoundManager> choose, string key, float stored)
+    {
+        var fixture = new SoundFixture();
+        fixture.Step();
+        if (key == "MasterVolume") fixture.Manager.SetEnableSoundsStatus(stored == 0f);
+        int savesBefore = fixture.Store.SaveCount;
+
+        choose(fixture.Manager);
+
+        float read = key == "MasterVolume" ? fixture.Store.GetInt(key, -1) : fixture.Store.GetFloat(key, -1f);
+        Assert.True(stored == read, $"{name}: stored {read}");
+        Assert.True(savesBefore + 1 == fixture.Store.SaveCount, $"{name}: {fixture.Store.SaveCount - savesBefore} saves");
+    }
+
     [Fact]
     public void Music_off_silences_music_voices_and_the_switch_turns_everything_off_and_on()
     {
