@@ -27,19 +27,19 @@ public sealed class GameManager : Component, IGameFlow
 
     [Authored] private int extraMoves = 5;
     [Authored] private float resultDelay = 2f;
-    [Authored] private MetricsManager? metricsManager;
-    [Authored] private AttributionStatisticManager? attributionStatisticManager;
-    [Authored] private AdsController? adsController;
-    [Authored] private CellManager? cellManager;
-    [Authored] private CellGenerator? cellGenerator;
-    [Authored] private DragCounter? dragCounter;
-    [Authored] private ScoreKeeper? scoreKeeper;
-    [Authored] private EffectManager? effectManager;
-    [Authored] private LevelGenerator? levelGenerator;
-    [Authored] private LevelManager? levelManager;
-    [Authored] private PanelManager? panelManager;
-    [Authored] private VictoryConditionManager? victoryConditionManager;
-    [Authored] private MenuPanel? menuPanel;
+    [Authored, Required] private MetricsManager metricsManager = null!;
+    [Authored, Required] private AttributionStatisticManager attributionStatisticManager = null!;
+    [Authored, Required] private AdsController adsController = null!;
+    [Authored, Required] private CellManager cellManager = null!;
+    [Authored, Required] private CellGenerator cellGenerator = null!;
+    [Authored, Required] private DragCounter dragCounter = null!;
+    [Authored, Required] private ScoreKeeper scoreKeeper = null!;
+    [Authored, Required] private EffectManager effectManager = null!;
+    [Authored, Required] private LevelGenerator levelGenerator = null!;
+    [Authored, Required] private LevelManager levelManager = null!;
+    [Authored, Required] private PanelManager panelManager = null!;
+    [Authored, Required] private VictoryConditionManager victoryConditionManager = null!;
+    [Authored, Required] private MenuPanel menuPanel = null!;
 
     private bool secondChance = true;
     private float delayTimer;
@@ -89,26 +89,26 @@ public sealed class GameManager : Component, IGameFlow
     public bool SecondChance => secondChance;
 
     /// <summary>The part being played limits its moves, so the second chance's extra moves mean something; it rolls the line back on every part.</summary>
-    public bool SecondChanceAddsMoves => dragCounter != null && dragCounter.IsValidated;
+    public bool SecondChanceAddsMoves => dragCounter.IsValidated;
 
     /// <summary>The level is rebuilt the next time the menu has shown.</summary>
     public bool NeedUpdateLevel => needUpdateLevel;
 
-    public MetricsManager? MetricsManager { get => metricsManager; set => metricsManager = value; }
-    public AttributionStatisticManager? AttributionStatisticManager { get => attributionStatisticManager; set => attributionStatisticManager = value; }
-    public AdsController? AdsController { get => adsController; set => adsController = value; }
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
-    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
-    public DragCounter? DragCounter { get => dragCounter; set => dragCounter = value; }
+    public MetricsManager MetricsManager { get => metricsManager; set => metricsManager = value; }
+    public AttributionStatisticManager AttributionStatisticManager { get => attributionStatisticManager; set => attributionStatisticManager = value; }
+    public AdsController AdsController { get => adsController; set => adsController = value; }
+    public CellManager CellManager { get => cellManager; set => cellManager = value; }
+    public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public DragCounter DragCounter { get => dragCounter; set => dragCounter = value; }
 
     /// <summary>Starts its counts afresh with every game.</summary>
-    public ScoreKeeper? ScoreKeeper { get => scoreKeeper; set => scoreKeeper = value; }
-    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
-    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
-    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
-    public PanelManager? PanelManager { get => panelManager; set => panelManager = value; }
-    public VictoryConditionManager? VictoryConditionManager { get => victoryConditionManager; set => victoryConditionManager = value; }
-    public MenuPanel? MenuPanel { get => menuPanel; set => menuPanel = value; }
+    public ScoreKeeper ScoreKeeper { get => scoreKeeper; set => scoreKeeper = value; }
+    public EffectManager EffectManager { get => effectManager; set => effectManager = value; }
+    public LevelGenerator LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
+    public PanelManager PanelManager { get => panelManager; set => panelManager = value; }
+    public VictoryConditionManager VictoryConditionManager { get => victoryConditionManager; set => victoryConditionManager = value; }
+    public MenuPanel MenuPanel { get => menuPanel; set => menuPanel = value; }
 
     // ---- the screens' calls -------------------------------------------------------------------
 
@@ -117,26 +117,26 @@ public sealed class GameManager : Component, IGameFlow
     {
         secondChance = true;
         resumeToStart = false;
-        scoreKeeper?.BeginGame();
-        effectManager?.ClearAll();
-        cellManager?.ResetCells();
-        var generator = Generator;
+        scoreKeeper.BeginGame();
+        effectManager.ClearAll();
+        cellManager.ResetCells();
+        var generator = levelGenerator;
         generator.ResetParts();
         // The goal follows the part played: after a game lost in a later part the menu was still
         // processing that part's goal.
-        victoryConditionManager?.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
+        victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
         CurrentState = GameState.Start;
-        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
-        int level = Levels.CurrentLevel;
-        metricsManager?.SendMessageStartLevel(level);
-        attributionStatisticManager?.LevelProgress(level);
+        panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        int level = levelManager.CurrentLevel;
+        metricsManager.SendMessageStartLevel(level);
+        attributionStatisticManager.LevelProgress(level);
     }
 
     public void PauseGame()
     {
         if (_currentState != GameState.Pause) resumeToStart = _currentState == GameState.Start;
         Clock.TimeScale = 0f;
-        panelManager?.TryShow(PanelType.Pause, PanelTransitionType.Override);
+        panelManager.TryShow(PanelType.Pause, PanelTransitionType.Override);
         CurrentState = GameState.Pause;
     }
 
@@ -146,12 +146,12 @@ public sealed class GameManager : Component, IGameFlow
         if (resumeToStart)
         {
             resumeToStart = false;
-            panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+            panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
             CurrentState = GameState.Start;
             return;
         }
         Clock.TimeScale = 1f;
-        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
         CurrentState = GameState.GameProcess;
     }
 
@@ -160,13 +160,13 @@ public sealed class GameManager : Component, IGameFlow
     {
         resumeToStart = false;
         Clock.TimeScale = 0f;
-        panelManager?.TryShow(PanelType.Menu, PanelTransitionType.Reverse);
-        if (Generator.CurrentLevelSettingContainer is { } level && victoryConditionManager != null)
+        panelManager.TryShow(PanelType.Menu, PanelTransitionType.Reverse);
+        if (levelGenerator.CurrentLevelSettingContainer is { } level)
         {
             var parts = level.LevelSettings;
             for (int i = 0; i < parts.Count; i++) victoryConditionManager.CompleteTotalVisual(parts[i], false);
         }
-        metricsManager?.SendMessageEndLevel(Levels.CurrentLevel, MetricsManager.DefeatResult, Progress);
+        metricsManager.SendMessageEndLevel(levelManager.CurrentLevel, MetricsManager.DefeatResult, Progress);
         CurrentState = GameState.Pause;
     }
 
@@ -175,18 +175,18 @@ public sealed class GameManager : Component, IGameFlow
     {
         Clock.TimeScale = 1f;
         SetDefeat();
-        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
     }
 
     /// <summary>A rewarded video can be shown now.</summary>
-    public bool CanReplay() => adsController != null && adsController.IsAdReady(AdsProvider.AdType.unskipablevideo);
+    public bool CanReplay() => adsController.IsAdReady(AdsProvider.AdType.unskipablevideo);
 
-    public void TryReplay() => adsController?.ShowAd(AdsProvider.AdType.unskipablevideo, adHandler, null);
+    public void TryReplay() => adsController.ShowAd(AdsProvider.AdType.unskipablevideo, adHandler, null);
 
     /// <summary>The victory screen's continue: the board is emptied and the next level is built when the menu has shown.</summary>
     public void NextGame()
     {
-        cellManager?.ClearAll();
+        cellManager.ClearAll();
         needUpdateLevel = true;
     }
 
@@ -197,9 +197,9 @@ public sealed class GameManager : Component, IGameFlow
         Clock.TimeScale = 0f;
         CurrentState = GameState.Pause;
         Subscribe();
-        var generator = Generator;
-        generator.Create(Levels.CurrentLevel);
-        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } level)
+        var generator = levelGenerator;
+        generator.Create(levelManager.CurrentLevel);
+        if (generator.CurrentLevelSettingContainer is { } level)
         {
             victoryConditionManager.ShowTotalVisual(level.LevelSettings);
             victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
@@ -211,9 +211,8 @@ public sealed class GameManager : Component, IGameFlow
         switch (_currentState)
         {
             case GameState.Start:
-                if (panelManager == null) break;
                 panelManager.GetOpenedPanelTypeNonAlloc(panelTypes);
-                if (panelTypes.Count == 1 && panelTypes[0] == PanelType.Game && Generator.IsComplete)
+                if (panelTypes.Count == 1 && panelTypes[0] == PanelType.Game && levelGenerator.IsComplete)
                 {
                     panelManager.TryShow(PanelType.Target, PanelTransitionType.Override);
                     CurrentState = GameState.GameProcess;
@@ -224,9 +223,9 @@ public sealed class GameManager : Component, IGameFlow
                 if (delayTimer <= 0f)
                 {
                     Clock.TimeScale = 0f;
-                    panelManager?.TryShow(PanelType.Win, PanelTransitionType.Override);
-                    metricsManager?.SendMessageEndLevel(Levels.CurrentLevel, MetricsManager.VictoryResult, Progress);
-                    attributionStatisticManager?.LevelComplete();
+                    panelManager.TryShow(PanelType.Win, PanelTransitionType.Override);
+                    metricsManager.SendMessageEndLevel(levelManager.CurrentLevel, MetricsManager.VictoryResult, Progress);
+                    attributionStatisticManager.LevelComplete();
                     CurrentState = GameState.Pause;
                 }
                 break;
@@ -272,37 +271,37 @@ public sealed class GameManager : Component, IGameFlow
         if (IsDecided) return;
         CurrentState = GameState.Defeat;
         delayTimer = resultDelay;
-        cellManager?.StopForwardMoving();
+        cellManager.StopForwardMoving();
     }
 
     /// <summary>A part's goal is met: the next part slides in, or the level is won and the next one stored at once.</summary>
     public void VictoryHandler()
     {
-        var generator = Generator;
-        if (generator.CurrentLevelSetting is { } part) victoryConditionManager?.CompleteTotalVisual(part, true);
+        var generator = levelGenerator;
+        if (generator.CurrentLevelSetting is { } part) victoryConditionManager.CompleteTotalVisual(part, true);
         if (generator.NextLevelPart())
         {
-            victoryConditionManager?.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
+            victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
             return;
         }
         CurrentState = GameState.Victory;
-        Levels.Next();
+        levelManager.Next();
         delayTimer = resultDelay;
     }
 
     /// <summary>The menu has finished showing: the goals are drawn again, and after a win the next level is built.</summary>
     public void MenuShowHandler(Panel panel)
     {
-        var generator = Generator;
-        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } shown)
+        var generator = levelGenerator;
+        if (generator.CurrentLevelSettingContainer is { } shown)
             victoryConditionManager.HideTotalVisual(shown.LevelSettings);
         if (needUpdateLevel)
         {
             generator.Remove();
-            generator.Create(Levels.CurrentLevel);
+            generator.Create(levelManager.CurrentLevel);
             needUpdateLevel = false;
         }
-        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } level)
+        if (generator.CurrentLevelSettingContainer is { } level)
         {
             victoryConditionManager.ShowTotalVisual(level.LevelSettings);
             victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
@@ -316,7 +315,7 @@ public sealed class GameManager : Component, IGameFlow
         resumeToStart = false;
         secondChance = false;
         Clock.TimeScale = 0f;
-        panelManager?.TryShow(PanelType.PreFail, PanelTransitionType.Override);
+        panelManager.TryShow(PanelType.PreFail, PanelTransitionType.Override);
         CurrentState = GameState.Pause;
     }
 
@@ -330,7 +329,6 @@ public sealed class GameManager : Component, IGameFlow
 
     private void CheckRewardComplete(bool completed)
     {
-        if (attributionStatisticManager == null) return;
         attributionStatisticManager.AdsAllWatched();
         attributionStatisticManager.AdsSuccessReward();
         if (completed) attributionStatisticManager.AdsSuccessComplete();
@@ -338,9 +336,9 @@ public sealed class GameManager : Component, IGameFlow
 
     private void InvokeReplay()
     {
-        dragCounter?.AddExtraMoves(extraMoves);
-        cellManager?.PushBack();
-        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        dragCounter.AddExtraMoves(extraMoves);
+        cellManager.PushBack();
+        panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
         Clock.TimeScale = 1f;
     }
 
@@ -349,42 +347,30 @@ public sealed class GameManager : Component, IGameFlow
     private bool IsDecided => _currentState is GameState.Victory or GameState.Defeat;
 
     // A goal cell has been built and its sequence runs: the part is won once it ends.
-    private bool IsFinishing => victoryConditionManager != null && victoryConditionManager.IsFinishing;
+    private bool IsFinishing => victoryConditionManager.IsFinishing;
 
-    private int Progress => cellGenerator?.MaxAvailableRank ?? 0;
-
-    private LevelGenerator Generator =>
-        levelGenerator ?? throw new InvalidOperationException("The game manager has no level generator.");
-
-    private LevelManager Levels =>
-        levelManager ?? throw new InvalidOperationException("The game manager has no level manager.");
+    private int Progress => cellGenerator.MaxAvailableRank;
 
     private void Subscribe()
     {
         if (subscribed) return;
         subscribed = true;
-        if (victoryConditionManager != null) victoryConditionManager.OnVictory += victoryHandler;
-        if (cellManager != null)
-        {
-            cellManager.CompletionConditions += completionConditionsHandler;
-            cellManager.OnFinished += finishedHandler;
-            cellManager.MovesAreOver += movesAreOverHandler;
-        }
-        if (menuPanel != null) menuPanel.OnEndShow += menuShowHandler;
+        victoryConditionManager.OnVictory += victoryHandler;
+        cellManager.CompletionConditions += completionConditionsHandler;
+        cellManager.OnFinished += finishedHandler;
+        cellManager.MovesAreOver += movesAreOverHandler;
+        menuPanel.OnEndShow += menuShowHandler;
     }
 
     private void Unsubscribe()
     {
         if (!subscribed) return;
         subscribed = false;
-        if (victoryConditionManager != null) victoryConditionManager.OnVictory -= victoryHandler;
-        if (cellManager != null)
-        {
-            cellManager.CompletionConditions -= completionConditionsHandler;
-            cellManager.OnFinished -= finishedHandler;
-            cellManager.MovesAreOver -= movesAreOverHandler;
-        }
-        if (menuPanel != null) menuPanel.OnEndShow -= menuShowHandler;
+        victoryConditionManager.OnVictory -= victoryHandler;
+        cellManager.CompletionConditions -= completionConditionsHandler;
+        cellManager.OnFinished -= finishedHandler;
+        cellManager.MovesAreOver -= movesAreOverHandler;
+        menuPanel.OnEndShow -= menuShowHandler;
     }
 
     private static string StateLine(GameState state) => state switch
