@@ -219,7 +219,14 @@ internal sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
         // Esc is the game's back button: it never quits (see SetExitKey).
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || input.Back) game?.Back();
+        // The wheel and the arrow keys scroll the level map: a notch or an arrow is one level, a page key five.
+        float scroll = Raylib.GetMouseWheelMove() + Steps(KeyboardKey.Up) - Steps(KeyboardKey.Down)
+            + 5f * (Steps(KeyboardKey.PageUp) - Steps(KeyboardKey.PageDown));
+        if (scroll != 0f) game?.Scroll(scroll);
     }
+
+    /// <summary>1 on the frame a key goes down and on each of its repeats while held, else 0.</summary>
+    private static float Steps(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key) ? 1f : 0f;
 
     /// <summary>The autoplayer's pointer with --autoplay; else the mouse, unless a scripted click of the command line covers this frame.</summary>
     private PointerState ReadPointer(Scene scene, int frame) =>

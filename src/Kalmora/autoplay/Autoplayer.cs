@@ -120,6 +120,8 @@ public sealed class Autoplayer : IPlayer
             // The second chance is taken when an advertisement is ready; otherwise the countdown runs out.
             PanelType.PreFail => decline ? game.PreFailPanel.ExitButton : game.PreFailPanel.RetryButton,
             PanelType.Win => game.VictoryPanel.ContinueButton,
+            PanelType.Map => game.MapPanel.CloseButton,
+            PanelType.Stats => game.Screens.Stats.CloseButton,
             _ => null,
         };
     }

@@ -53,7 +53,7 @@ public sealed class GameRecorder
         {
             case GameState.Start:
                 playing = true;
-                level = game.LevelManager.CurrentLevel;
+                level = game.LevelManager.PlayedLevel;
                 secondChance = SecondChanceUse.None;
                 startTime = scene.Clock.Time;
                 OnGameStarted?.Invoke();

@@ -19,6 +19,9 @@ public sealed class LevelManager : Component
     // Below 0: the store has not been read yet.
     private int _currentLevel = -1;
 
+    // Below 0: no level has been built yet, and the level played is the level reached.
+    private int playedLevel = -1;
+
     /// <summary>Where the level index is kept; set when the scene is composed.</summary>
     public ISettingsStore? SettingsStore { get => settingsStore; set => settingsStore = value; }
 
@@ -40,6 +43,16 @@ public sealed class LevelManager : Component
             Store.SetInt(SaveKey, value);
             Store.Save();
         }
+    }
+
+    /// <summary>
+    /// The level whose board is built: the level reached, or a level passed before that the player
+    /// picked on the level map to play again. It is not stored, and it never moves the level reached.
+    /// </summary>
+    public int PlayedLevel
+    {
+        get => playedLevel < 0 ? CurrentLevel : playedLevel;
+        set => playedLevel = Math.Clamp(value, 0, LastLevel);
     }
 
     /// <summary>Moves on to the level after the current one.</summary>

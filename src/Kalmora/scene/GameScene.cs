@@ -100,6 +100,7 @@ public sealed class GameScene
     public PreFailPanel PreFailPanel => Screens.PreFail;
     public FailPanel FailPanel => Screens.Fail;
     public VictoryPanel VictoryPanel => Screens.Victory;
+    public MapPanel MapPanel => Screens.Map;
 
     /// <summary>The ads, the analytics and the social start-up.</summary>
     public GameSceneServices Services { get; private init; } = null!;
@@ -118,6 +119,9 @@ public sealed class GameScene
     /// presses the back button of the screen on top. True when it did something.
     /// </summary>
     public bool Back() => Services.CloseShownAd() || Screens.Back();
+
+    /// <summary>The mouse wheel and the arrow keys: scroll the level map, while it is on top, by a number of levels (positive towards the level reached).</summary>
+    public bool Scroll(float levels) => Screens.Scroll(levels);
 
     /// <summary>
     /// Composes the scene from checked content; the caller loads the scene afterwards. A level given
@@ -263,7 +267,7 @@ public sealed class GameScene
 
         // The screens come after the board's layers, so they are drawn over it.
         var screens = GameScreens.Build(scene, root, new GameScreens.Context(
-            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette));
+            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette, records));
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
 

@@ -77,6 +77,8 @@ public sealed partial class GameScreens
         menu.StartButton = AddPillButton(node, "StartButton", new Vector2(0f, -380f), new Vector2(600f, 190f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, Icon.Play);
         menu.StartButton.Node.AddComponent<Pulse>();
         AddShine(menu.StartButton);
+        menu.MapButton = AddPillButton(node, "MapButton", new Vector2(-235f, -610f), new Vector2(440f, 130f), ScreenColors.Slate, ScreenColors.Cream, MapLabel, Icon.Map);
+        menu.StatsButton = AddPillButton(node, "StatsButton", new Vector2(235f, -610f), new Vector2(440f, 130f), ScreenColors.Slate, ScreenColors.Cream, StatsLabel, Icon.Chart);
         AddLabel(node, "Hint", new Vector2(0f, -HalfHeight + 150f), 900f, MenuHint, 38f, ScreenColors.Muted.WithAlpha(0.8f));
         // The version in the bottom right corner, for a player's bug report.
         var version = AddLabel(node, "Version", new Vector2(HalfWidth - 190f, -HalfHeight + 50f), 320f, "v" + GameVersion.Number, 30f, ScreenColors.Muted.WithAlpha(0.6f));

@@ -10,8 +10,8 @@ using Kalmora.VibrationSystem;
 namespace Kalmora;
 
 /// <summary>
-/// The game's screens over the board, laid out for the portrait canvas: the menu, the level card,
-/// the goal card, the game screen (the interface over the board), the pause card, the second-chance
+/// The game's screens over the board, laid out for the portrait canvas: the menu, the level map,
+/// the statistics card, the level card, the goal card, the game screen (the interface over the board), the pause card, the second-chance
 /// card, the failure card and the victory card, with the screen manager that switches them (the
 /// menu first). Every button clicks and gives a pop of vibration. The back key presses the back
 /// button of the screen on top.
@@ -35,7 +35,8 @@ public sealed partial class GameScreens
         SoundManager SoundManager,
         VibrationManager VibrationManager,
         CellDatabase CellDatabase,
-        CellPalette CellPalette);
+        CellPalette CellPalette,
+        LevelRecords Records);
 
     public PanelManager PanelManager { get; private set; } = null!;
     public MenuPanel Menu { get; private set; } = null!;
@@ -46,6 +47,8 @@ public sealed partial class GameScreens
     public PreFailPanel PreFail { get; private set; } = null!;
     public FailPanel Fail { get; private set; } = null!;
     public VictoryPanel Victory { get; private set; } = null!;
+    public MapPanel Map { get; private set; } = null!;
+    public StatsPanel Stats { get; private set; } = null!;
 
     /// <summary>The goal shown at the top of the game screen.</summary>
     public ProgressIndicator GameGoal { get; private set; } = null!;
@@ -83,13 +86,16 @@ public sealed partial class GameScreens
         screens.Fail = screens.BuildFail(layer);
         screens.Victory = screens.BuildVictory(layer);
         screens.Menu = screens.BuildMenu(layer);
+        screens.Map = screens.BuildMap(layer);
+        screens.Stats = screens.BuildStats(layer);
         screens.Level = screens.BuildLevel(layer);
+        screens.Map.LevelPanel = screens.Level;
         context.VictoryManager.ProgressIndicators = [screens.GameGoal, screens.TargetGoal];
 
         var systems = scene.CreateNode("Screen manager");
         var manager = systems.AddComponent<PanelManager>();
         manager.StartPanelType = PanelType.Menu;
-        manager.AllPanels = [screens.Menu, screens.Game, screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory];
+        manager.AllPanels = [screens.Menu, screens.Game, screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory, screens.Map, screens.Stats];
         screens.PanelManager = manager;
 
         var sounds = systems.AddComponent<ButtonSoundManager>();
@@ -128,10 +134,22 @@ public sealed partial class GameScreens
     }
 
     /// <summary>
+    /// The mouse wheel and the arrow keys: scroll the level map by a number of levels (positive
+    /// towards the level reached) while it is on top. True when the map took it.
+    /// </summary>
+    public bool Scroll(float levels)
+    {
+        var open = PanelManager.OpenedPanels;
+        if (open.Count == 0 || open[^1] != Map || Map.State != PanelState.Shown || Map.Path == null) return false;
+        Map.Path.ScrollBy(levels);
+        return true;
+    }
+
+    /// <summary>
     /// The back key: presses the back button of the screen on top once it is fully shown (the level
     /// card's close, the goal card's close, the game screen's pause, the pause card's play, the
-    /// second-chance card's exit, the victory card's continue). The menu has none. True when a
-    /// button was pressed.
+    /// second-chance card's exit, the victory card's continue, the level map's and the statistics card's close). The menu has
+    /// none. True when a button was pressed.
     /// </summary>
     public bool Back()
     {
@@ -148,6 +166,8 @@ public sealed partial class GameScreens
             PreFailPanel preFail => preFail.ExitButton,
             VictoryPanel victory => victory.ContinueButton,
             FailPanel fail => fail.ExitButton,
+            MapPanel map => map.CloseButton,
+            StatsPanel stats => stats.CloseButton,
             _ => null,
         };
         if (button == null || !button.CanInteract) return false;

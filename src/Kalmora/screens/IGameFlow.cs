@@ -31,4 +31,7 @@ public interface IGameFlow
     void DefeatGame();
 
     void NextGame();
+
+    /// <summary>Builds a level up to the level reached for the level screen's play (the level map's pick); false when it cannot be played now.</summary>
+    bool PickLevel(int level);
 }

@@ -3,7 +3,7 @@ using Kalmora.Platform;
 
 namespace Kalmora.PanelSystem;
 
-/// <summary>The level card over the menu: the level's number, play (starts the game) and close (back to the menu).</summary>
+/// <summary>The level card over the menu or the level map: the level's number, play (starts the game) and close (back to the screen it was opened from).</summary>
 public sealed class LevelPanel : CardPanel
 {
     [Authored] private Text? levelLabel;
@@ -29,7 +29,10 @@ public sealed class LevelPanel : CardPanel
 
     public void Play() => gameManager?.StartGame();
 
-    public void Close() => SetNext(PanelType.Menu, PanelTransitionType.Parallel);
+    /// <summary>The screen the close button goes back to: the menu, or the level map when the card was opened from it.</summary>
+    public PanelType BackPanel { get; set; } = PanelType.Menu;
+
+    public void Close() => SetNext(BackPanel, PanelTransitionType.Parallel);
 
     protected internal override void OnCreated()
     {
@@ -46,6 +49,13 @@ public sealed class LevelPanel : CardPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
+        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
+    }
+
+    protected override void InstantlyHide()
+    {
+        base.InstantlyHide();
+        // Opened next from the menu, the card goes back to the menu.
+        BackPanel = PanelType.Menu;
     }
 }

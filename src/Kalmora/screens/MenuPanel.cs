@@ -3,27 +3,54 @@ using Kalmora.Platform;
 
 namespace Kalmora.PanelSystem;
 
-/// <summary>The start screen: the game's title, the level reached and the start button, which opens the level card over it. The game stays paused while it is shown.</summary>
+/// <summary>The start screen: the game's title, the level reached, the start button, which opens the level card over it, and the buttons of the level map and the statistics card. The game stays paused while it is shown.</summary>
 public sealed class MenuPanel : AlphaChangingPanel
 {
     [Authored] private Text? levelLabel;
     [Authored] private Button? startButton;
+    [Authored] private Button? mapButton;
+    [Authored] private Button? statsButton;
     [Authored] private LevelManager? levelManager;
 
     private readonly Action startHandler;
+    private readonly Action mapHandler;
+    private readonly Action statsHandler;
 
-    public MenuPanel() => startHandler = ShowLevelPanel;
+    public MenuPanel()
+    {
+        startHandler = ShowLevelPanel;
+        mapHandler = ShowMap;
+        statsHandler = ShowStats;
+    }
 
     public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
     public Button? StartButton { get => startButton; set => startButton = value; }
+    public Button? MapButton { get => mapButton; set => mapButton = value; }
+    public Button? StatsButton { get => statsButton; set => statsButton = value; }
     public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
 
     /// <summary>The start button's action.</summary>
     public void ShowLevelPanel() => SetNext(PanelType.Level, PanelTransitionType.Override);
 
-    protected internal override void OnCreated() => startButton?.OnClick.AddListener(startHandler);
+    /// <summary>The map button's action: the level map over the menu.</summary>
+    public void ShowMap() => SetNext(PanelType.Map, PanelTransitionType.Override);
 
-    protected internal override void OnDestroyed() => startButton?.OnClick.RemoveListener(startHandler);
+    /// <summary>The statistics button's action: the statistics card over the menu.</summary>
+    public void ShowStats() => SetNext(PanelType.Stats, PanelTransitionType.Override);
+
+    protected internal override void OnCreated()
+    {
+        startButton?.OnClick.AddListener(startHandler);
+        mapButton?.OnClick.AddListener(mapHandler);
+        statsButton?.OnClick.AddListener(statsHandler);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        startButton?.OnClick.RemoveListener(startHandler);
+        mapButton?.OnClick.RemoveListener(mapHandler);
+        statsButton?.OnClick.RemoveListener(statsHandler);
+    }
 
     protected override void BeginShowProcess()
     {

@@ -11,4 +11,6 @@ public enum PanelType
     Pause = 5,
     Level = 10,
     Target = 11,
+    Map = 20,
+    Stats = 21,
 }

@@ -40,7 +40,7 @@ public sealed class TargetPanel : CardPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
+        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
         timer = showTime;
         Clock.TimeScale = 0f;
     }

@@ -4,8 +4,8 @@ using Kalmora.Platform;
 namespace Kalmora.PanelSystem;
 
 /// <summary>
-/// The victory card over the game. The level has already been advanced when it opens, so its title
-/// shows the stored index itself: the number of the level just won. Continue empties the board and
+/// The victory card over the game; its title names the level just won (the level played, which the
+/// stored level has already passed when it was the level reached). Continue empties the board and
 /// goes to the menu, where the next level is built.
 /// </summary>
 public sealed class VictoryPanel : AlphaChangingPanel
@@ -37,6 +37,6 @@ public sealed class VictoryPanel : AlphaChangingPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel);
+        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
     }
 }

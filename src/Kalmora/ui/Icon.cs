@@ -47,4 +47,10 @@ public enum Icon
 
     /// <summary>A diagonal bar from top left to bottom right: drawn over another icon, it reads as off.</summary>
     Slash = 14,
+
+    /// <summary>A winding path of three stops, the top one a star: the level map.</summary>
+    Map = 15,
+
+    /// <summary>Three bars rising from a base line: statistics.</summary>
+    Chart = 16,
 }

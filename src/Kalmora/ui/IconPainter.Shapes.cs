@@ -135,6 +135,26 @@ public static partial class IconPainter
 
     private static float StarShape(Vector2 p) => Polygon(p, StarPoints) - 0.04f;
 
+    private static readonly Vector2[] MapStops = [new(-0.5f, -0.62f), new(0.42f, -0.2f), new(-0.34f, 0.22f)];
+
+    private static readonly Vector2[] MapStar = MakeStar(0.3f, 0.13f, 0f);
+
+    private static float MapShape(Vector2 p)
+    {
+        float path = Union(
+            Segment(p, MapStops[0], MapStops[1], 0.07f),
+            Union(Segment(p, MapStops[1], MapStops[2], 0.07f), Segment(p, MapStops[2], new Vector2(0.3f, 0.56f), 0.07f)));
+        float stops = Union(Circle(p, MapStops[0], 0.2f), Union(Circle(p, MapStops[1], 0.2f), Circle(p, MapStops[2], 0.2f)));
+        float star = Polygon(p - new Vector2(0.4f, 0.56f), MapStar) - 0.03f;
+        return Union(Union(path, stops), star);
+    }
+
+    private static float ChartShape(Vector2 p) => Union(
+        Box(p, new Vector2(0f, -0.74f), new Vector2(0.8f, 0.07f), 0.05f),
+        Union(Box(p, new Vector2(-0.5f, -0.38f), new Vector2(0.15f, 0.3f), 0.06f),
+            Union(Box(p, new Vector2(0f, -0.18f), new Vector2(0.15f, 0.5f), 0.06f),
+                Box(p, new Vector2(0.5f, 0.04f), new Vector2(0.15f, 0.72f), 0.06f))));
+
     private static float TickShape(Vector2 p) => Union(
         Segment(p, new Vector2(-0.62f, 0.04f), new Vector2(-0.2f, -0.44f), 0.14f),
         Segment(p, new Vector2(-0.2f, -0.44f), new Vector2(0.64f, 0.5f), 0.14f));

@@ -80,6 +80,8 @@ public static partial class IconPainter
         Icon.Video => VideoShape(p),
         Icon.Hand => HandShape(p),
         Icon.Slash => Segment(p, new Vector2(-0.7f, 0.7f), new Vector2(0.7f, -0.7f), 0.11f),
+        Icon.Map => MapShape(p),
+        Icon.Chart => ChartShape(p),
         _ => 1f,
     };
 

@@ -26,6 +26,6 @@ public sealed class LevelCaption : Component
 
     private void ShowHandler(Panel panel)
     {
-        if (LevelManager != null) PanelSystem.LevelLabel.Show(Label, LevelManager.CurrentLevel + 1);
+        if (LevelManager != null) PanelSystem.LevelLabel.Show(Label, LevelManager.PlayedLevel + 1);
     }
 }

@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Numerics;
+using Kalmora.Platform;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// The level map's winding path, from the first level at the bottom up to the level reached. A few
+/// stops are reused for whichever levels are in sight, so a long path costs no more than a short
+/// one. It scrolls by a drag (the path follows the finger, and a flick carries on a little), by
+/// the mouse wheel and by the keys (<see cref="ScrollBy"/>), easing to where it is sent on real
+/// time. The numbers and stars of the levels are read when the map opens, so scrolling makes no
+/// strings and reads nothing.
+/// </summary>
+public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler
+{
+    /// <summary>Canvas units from one level up to the next.</summary>
+    public const float Spacing = 240f;
+
+    /// <summary>How far the path winds to either side of the middle, in canvas units.</summary>
+    public const float Sway = 230f;
+
+    /// <summary>Levels whose numbers are made once and kept; past this many a number is made as its level scrolls into sight.</summary>
+    public const int MaxPrepared = 4096;
+
+    // Share of the way left that is travelled in a second (as 1 - e^-rate), and how far a flick carries on.
+    private const float GlideRate = 12f;
+    private const float FlickSeconds = 0.22f;
+
+    private static readonly Vector2 Hidden = new(0f, -100000f);
+
+    private LevelStop[] stops = [];
+    private Node? marker;
+    private float viewBottom;
+    private float viewTop;
+    private readonly List<string> numbers = new();
+    private byte[] stars = [];
+    private Func<int, int>? starsOf;
+
+    private int reached = -1;
+    private double scroll;
+    private double target;
+    private float flickSpeed;
+    private bool dragging;
+    private double laidOut = double.NaN;
+
+    /// <summary>The level index a stop's press asks to play.</summary>
+    public Action<int>? Picked { get; set; }
+
+    /// <summary>The level reached: the top of the path (-1 before the map first opens).</summary>
+    public int Reached => reached;
+
+    /// <summary>Where the path stands: canvas units the first level sits below the middle of the screen.</summary>
+    public double Scroll => scroll;
+
+    /// <summary>Where the path is easing to.</summary>
+    public double Target => target;
+
+    /// <summary>The stops shown for the levels in sight (out of sight ones have a level of -1).</summary>
+    public IReadOnlyList<LevelStop> Stops => stops;
+
+    /// <summary>
+    /// The stops, the marker drawn under the level reached, and the band (from its bottom to its top,
+    /// in the path's own units) in which the path is seen.
+    /// </summary>
+    public void Setup(LevelStop[] levelStops, Node reachedMarker, float bottom, float top)
+    {
+        ArgumentNullException.ThrowIfNull(levelStops);
+        stops = levelStops;
+        marker = reachedMarker;
+        viewBottom = bottom;
+        viewTop = top;
+        for (int i = 0; i < stops.Length; i++)
+        {
+            int index = i;
+            stops[i].Button.OnClick.AddListener(() => Press(index));
+        }
+    }
+
+    /// <summary>Answers how many stars a level's record holds; none until set.</summary>
+    public void SetStars(Func<int, int>? source) => starsOf = source;
+
+    /// <summary>
+    /// Fills the path up to the level reached and reads every level's stars; unless the place is
+    /// kept, the path opens with the level reached a little below the middle.
+    /// </summary>
+    public void Open(int levelReached, bool keepPlace)
+    {
+        reached = Math.Max(levelReached, 0);
+        int prepared = (int)Math.Min((long)reached + 1, MaxPrepared);
+        for (int level = numbers.Count; level < prepared; level++) numbers.Add(NumberOf(level));
+        if (stars.Length < prepared) stars = new byte[Math.Max(prepared, stars.Length * 2)];
+        for (int level = 0; level < prepared; level++) stars[level] = (byte)Math.Clamp(starsOf?.Invoke(level) ?? 0, 0, 255);
+
+        // The level reached may have moved, and the stars with it: every stop is filled again.
+        for (int i = 0; i < stops.Length; i++) Hide(stops[i]);
+        dragging = false;
+        flickSpeed = 0f;
+        if (!keepPlace) scroll = target = Clamp(reached * (double)Spacing - OpenFocus);
+        else scroll = target = Clamp(target);
+        Layout();
+    }
+
+    /// <summary>Sends the path on by a number of levels (positive: towards the level reached).</summary>
+    public void ScrollBy(float levels)
+    {
+        if (reached < 0 || dragging || !float.IsFinite(levels)) return;
+        target = Clamp(target + levels * (double)Spacing);
+    }
+
+    /// <summary>Where a level's stop stands in the path's own units, at the present scroll.</summary>
+    public Vector2 PositionOf(int level) => new(SwayOf(level), (float)(level * (double)Spacing - scroll));
+
+    public void OnDragBegin(PointerEvent pointer)
+    {
+        dragging = true;
+        flickSpeed = 0f;
+        target = scroll;
+    }
+
+    public void OnDragMove(PointerEvent pointer)
+    {
+        if (!dragging) return;
+        float scale = Scene?.Camera.Scale ?? 1f;
+        // The screen's y runs down: a finger moving down pulls the path down, towards the first level.
+        float units = scale > 0f ? pointer.Delta.Y / scale : 0f;
+        scroll = target = Clamp(scroll + units);
+        float dt = Clock.UnscaledDeltaTime;
+        if (dt > 0f) flickSpeed = flickSpeed * 0.5f + units / dt * 0.5f;
+    }
+
+    public void OnDragEnd(PointerEvent pointer)
+    {
+        if (!dragging) return;
+        dragging = false;
+        target = Clamp(scroll + flickSpeed * FlickSeconds);
+        flickSpeed = 0f;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (reached < 0) return;
+        if (!dragging && scroll != target)
+        {
+            double left = target - scroll;
+            double step = left * (1.0 - Math.Exp(-GlideRate * Clock.UnscaledDeltaTime));
+            scroll = Math.Abs(left - step) < 0.5 ? target : scroll + step;
+        }
+        if (scroll != laidOut) Layout();
+    }
+
+    // Where the level reached opens: a little below the middle, so the levels before it lead up to it.
+    private const float OpenFocus = -120f;
+
+    private double Clamp(double value)
+    {
+        // The first level never rises off the bottom of the band, the last never sinks below its top.
+        double lowest = -(viewBottom + Spacing * 0.6);
+        double highest = reached * (double)Spacing - (viewTop - Spacing * 0.7);
+        return Math.Clamp(value, lowest, Math.Max(lowest, highest));
+    }
+
+    private void Layout()
+    {
+        laidOut = scroll;
+        int first = (int)Math.Max(0.0, Math.Floor((scroll + viewBottom) / Spacing) - 1.0);
+        for (int i = 0; i < stops.Length; i++)
+        {
+            var stop = stops[i];
+            long level = (long)first + i;
+            if (level > reached)
+            {
+                if (stop.Level >= 0) Hide(stop);
+                continue;
+            }
+            Show(stop, (int)level);
+        }
+        var reachedAt = PositionOf(reached);
+        if (marker != null) marker.AnchoredPosition = reachedAt.Y >= viewBottom - Spacing && reachedAt.Y <= viewTop + Spacing ? reachedAt : Hidden;
+    }
+
+    private void Show(LevelStop stop, int level)
+    {
+        var at = PositionOf(level);
+        stop.Root.AnchoredPosition = at;
+        stop.Trail.AnchoredPosition = at;
+        if (stop.Level == level) return;
+        bool first = stop.Level < 0;
+        stop.Level = level;
+        if (first)
+        {
+            stop.Root.SetActive(true);
+            stop.Trail.SetActive(true);
+        }
+        stop.Number.Value = level < numbers.Count ? numbers[level] : NumberOf(level);
+
+        bool isReached = level == reached;
+        stop.Face.Color = isReached ? ScreenColors.Gold : ScreenColors.Slate;
+        stop.Number.Color = isReached ? ScreenColors.GoldText : ScreenColors.Cream;
+        stop.Number.Node.AnchoredPosition = isReached ? Vector2.Zero : stop.NumberAt;
+        int won = level < stars.Length ? stars[level] : 0;
+        for (int s = 0; s < stop.Stars.Length; s++)
+        {
+            var star = stop.Stars[s];
+            star.Node.SetActive(!isReached);
+            star.Color = s < won ? ScreenColors.Gold : ScreenColors.RingTrack;
+        }
+
+        // The trail leads on to the next level; the level reached has none.
+        var next = PositionOf(level + 1) - PositionOf(level);
+        bool leads = level < reached;
+        for (int d = 0; d < stop.Dots.Length; d++)
+        {
+            var dot = stop.Dots[d];
+            dot.Node.SetActive(leads);
+            float t = (d + 1f) / (stop.Dots.Length + 1f);
+            dot.Node.AnchoredPosition = next * (0.3f + t * 0.4f);
+        }
+    }
+
+    private static void Hide(LevelStop stop)
+    {
+        stop.Level = -1;
+        stop.Root.SetActive(false);
+        stop.Trail.SetActive(false);
+    }
+
+    private void Press(int index)
+    {
+        int level = stops[index].Level;
+        if (level >= 0 && level <= reached) Picked?.Invoke(level);
+    }
+
+    private static float SwayOf(int level) => Sway * MathF.Sin(level * 0.9f);
+
+    private static string NumberOf(int level) => ((long)level + 1).ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,75 @@
+using Kalmora.LevelSystem;
+using Kalmora.Platform;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// The level map over the menu: every level reached so far on a winding path, each passed level
+/// with its stars. It opens with the level reached in sight; a press on a level builds it and opens
+/// the level card for it, whose close comes back here, where the map was left. Replaying a passed
+/// level never moves the level reached. Close goes back to the menu, which builds the level reached
+/// again when another was picked.
+/// </summary>
+public sealed class MapPanel : AlphaChangingPanel
+{
+    [Authored] private Button? closeButton;
+    [Authored] private LevelPath? path;
+    [Authored] private LevelManager? levelManager;
+    [Authored] private IGameFlow? gameManager;
+    [Authored] private LevelPanel? levelPanel;
+
+    private readonly Action closeHandler;
+    private readonly Action<int> pickHandler;
+    private bool keepPlace;
+
+    public MapPanel()
+    {
+        closeHandler = Close;
+        pickHandler = Pick;
+    }
+
+    public Button? CloseButton { get => closeButton; set => closeButton = value; }
+    public LevelPath? Path { get => path; set => path = value; }
+    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
+    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
+
+    /// <summary>The level card a pick opens.</summary>
+    public LevelPanel? LevelPanel { get => levelPanel; set => levelPanel = value; }
+
+    public void Close() => SetNext(PanelType.Menu, PanelTransitionType.Parallel);
+
+    /// <summary>A level's press: the level is built and its card opens over the map.</summary>
+    public void Pick(int level)
+    {
+        if (gameManager == null || !gameManager.PickLevel(level)) return;
+        keepPlace = true;
+        if (levelPanel != null) levelPanel.BackPanel = PanelType.Map;
+        SetNext(PanelType.Level, PanelTransitionType.Override);
+    }
+
+    protected internal override void OnCreated()
+    {
+        closeButton?.OnClick.AddListener(closeHandler);
+        if (path != null) path.Picked = pickHandler;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        closeButton?.OnClick.RemoveListener(closeHandler);
+        if (path != null) path.Picked = null;
+    }
+
+    protected override void BeginShowProcess()
+    {
+        base.BeginShowProcess();
+        // Back from a level card opened here, the map stays where the player left it.
+        path?.Open(levelManager?.CurrentLevel ?? 0, keepPlace);
+    }
+
+    protected override void InstantlyHide()
+    {
+        base.InstantlyHide();
+        // Gone for good (to a game or the menu): the next opening is at the level reached.
+        keepPlace = false;
+    }
+}
