@@ -19,4 +19,15 @@ if (args.Length == 1 && args[0] == Validation.Argument)
     Validation.Run();
     return;
 }
+// "--play-frames CELLS N" plays N frames of the board fixture and exits, timing nothing: a steady
+// run of play to look at under a profiler.
+if (args.Length == 3 && args[0] == "--play-frames")
+{
+    var fixture = new BoardFixture(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    int frames = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+    for (int i = 0; i < frames; i++) fixture.Step();
+    fixture.CheckStillPlaying(movesWanted: false);
+    Console.WriteLine(fixture.Describe());
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(SceneStepBenchmark).Assembly).Run(args);

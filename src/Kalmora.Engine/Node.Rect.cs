@@ -295,7 +295,11 @@ public sealed partial class Node
         cachedSize = (anchorMax - anchorMin) * (parent?.cachedSize ?? Vector2.Zero) + sizeDelta;
         var xy = AnchorReference + anchoredPosition;
         cachedLocalPosition = new Vector3(xy.X, xy.Y, localZ);
-        cachedLocalMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(cachedLocalPosition);
+        // Most nodes are neither scaled nor turned; their scale and rotation matrices are the identity,
+        // and the product is the translation itself.
+        cachedLocalMatrix = localScale == Vector3.One && localRotation == Quaternion.Identity
+            ? Matrix4x4.CreateTranslation(cachedLocalPosition)
+            : Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(cachedLocalPosition);
         cachedWorldMatrix = parent == null ? cachedLocalMatrix : cachedLocalMatrix * parent.cachedWorldMatrix;
         inverseStale = true;
         stale = false;

@@ -6,9 +6,10 @@ namespace Kalmora.CellSystem;
 /// <summary>
 /// Keeps every cell of a line in its drawing layer: a bridge's layer while the cell is on that
 /// bridge, the route's cell layer otherwise. In every layer the cells are stacked in line order,
-/// the head lowest, so each cell is drawn over the one ahead of it. Every call walks the line once,
-/// but a cell already in its layer and place costs one comparison: only the cells whose place
-/// changed (a new cell, a merge, a step onto or off a bridge) are moved. The lists are reused.
+/// the head lowest, so each cell is drawn over the one ahead of it. The move controller calls it
+/// only when the layering can have changed (a cell entered or left, a merge or a drag swapped a
+/// cell, a cell stepped onto or off a bridge); a call walks the line once and moves only the cells
+/// whose place changed. The lists are reused.
 /// </summary>
 public sealed class BridgeController
 {
@@ -60,6 +61,9 @@ public sealed class BridgeController
             for (int i = list.Count - 1; i >= 0; i--) list[i].Cell.Node.SetSiblingIndex(i);
         }
     }
+
+    /// <summary>Whether the cell's layer can differ between two target indexes: one of them is on a bridge and they are not on the same one.</summary>
+    public bool ChangesLayer(int fromIndex, int toIndex) => currentBridges.Count > 0 && FindBridge(fromIndex) != FindBridge(toIndex);
 
     /// <summary>The first bridge with Begin &lt; index &lt;= End.</summary>
     public bool TryGetBridgeByIndex(int index, [NotNullWhen(true)] out IBridge? bridge)

@@ -28,7 +28,7 @@ public sealed partial class MoveController
         /// <summary>The cell; swapped for the drag placeholder and for merge results.</summary>
         public Cell Cell { get; set; }
 
-        public int CurrentRouteIndex { get; set; }
+        public int CurrentRouteIndex { get; private set; }
 
         /// <summary>The cell's place on the path, in world space.</summary>
         public Vector2 MovePosition { get; set; }
@@ -57,11 +57,19 @@ public sealed partial class MoveController
             int index = CurrentRouteIndex;
             var moved = route.CalculateMovePoint(new Vector3(MovePosition, 0f), delta, ref index);
             MovePosition = new Vector2(moved.X, moved.Y);
+            if (index != CurrentRouteIndex) owner.TargetIndexChanged(CurrentRouteIndex, index);
             CurrentRouteIndex = index;
             if (!movable) return;
 
             float remaining = MathF.Max(0f, (movableTime - owner.Now) / MoveTransitionTime);
             var node = Cell.Node;
+            // Settled on its place, the cell is drawn there: its drawn position is not read back,
+            // which would work its matrices out again only to be moved at once.
+            if (remaining == 0f)
+            {
+                node.Position = new Vector3(MovePosition, 0f);
+                return;
+            }
             var drawn = node.Position;
             var position = Vector2.Lerp(new Vector2(drawn.X, drawn.Y), MovePosition, 1f - remaining);
             node.Position = new Vector3(position, 0f);

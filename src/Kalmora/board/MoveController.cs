@@ -40,6 +40,9 @@ public sealed partial class MoveController
     private readonly List<Func<MoveController, bool>> completionConditionsCollection = new();
     private Vector2 lastRoutePosition;
     private MoveType _moveState;
+    private bool _autoLayout;
+    // Set when a cell entered, left or was swapped, or stepped onto or off a bridge: the drawing layers need sorting.
+    private bool layersChanged = true;
     private FrameClock? clock;
 
     public MoveController(float containerScale, float cellScale, CellSpeedController speedController, Route route,
@@ -98,8 +101,17 @@ public sealed partial class MoveController
     /// <summary>Inactive cells that passed the end line (or still waited when a Next line emptied), for the next route.</summary>
     public List<Cell> FinishedCells { get; } = new();
 
-    /// <summary>When true the drawing layers are sorted at the end of every update.</summary>
-    public bool AutoLayout { get; set; }
+    /// <summary>When true the drawing layers are kept sorted, at the end of an update in which they can have changed.</summary>
+    public bool AutoLayout
+    {
+        get => _autoLayout;
+        set
+        {
+            // Switched back on (after the tutorial's own layout), the layers are sorted once whatever happened meanwhile.
+            if (value && !_autoLayout) layersChanged = true;
+            _autoLayout = value;
+        }
+    }
 
     /// <summary>A visible finish marker is in place: the head no longer finishes merely by leaving the screen.</summary>
     public bool HasFinishPoint { get; set; }
@@ -136,7 +148,11 @@ public sealed partial class MoveController
         WaitingProcessing();
         CheckFinish();
         CheckEnd();
-        if (AutoLayout) bridgeController.CheckLayer(publicContainers);
+        if (_autoLayout && layersChanged)
+        {
+            layersChanged = false;
+            bridgeController.CheckLayer(publicContainers);
+        }
     }
 
     private void StateProcessing()
@@ -256,6 +272,7 @@ public sealed partial class MoveController
             container.Move(Route, offset);
             containers.Add(container);
             publicContainers.Add(container);
+            layersChanged = true;
             OnActivatedCell?.Invoke(this, cell);
         }
     }
@@ -329,6 +346,7 @@ public sealed partial class MoveController
         if (index < 0) return false;
         value.Node.Position = oldValue.Node.Position;
         containers[index].Cell = value;
+        layersChanged = true;
         return true;
     }
 
@@ -376,6 +394,7 @@ public sealed partial class MoveController
         containers.Clear();
         publicContainers.Clear();
         HasCounterMovement = false;
+        layersChanged = true;
     }
 
     // ---- queries ------------------------------------------------------------------------------
@@ -385,7 +404,7 @@ public sealed partial class MoveController
     {
         if (containers.Count == 0) return 0f;
         var head = containers[0];
-        return Route.Distance(Route.GetPoint(0), head.MovePosition, 0, head.CurrentRouteIndex) / Route.PathLength;
+        return Route.DistanceFromStart(head.MovePosition, head.CurrentRouteIndex) / Route.PathLength;
     }
 
     /// <summary>The line's speed in a state, in route units per second (negative when it retreats).</summary>
@@ -432,6 +451,13 @@ public sealed partial class MoveController
         freeContainers.Add(containers[index]);
         containers.RemoveAt(index);
         publicContainers.RemoveAt(index);
+        layersChanged = true;
+    }
+
+    /// <summary>A container's target index moved from one point to another; onto or off a bridge, the layers need sorting.</summary>
+    private void TargetIndexChanged(int from, int to)
+    {
+        if (bridgeController.ChangesLayer(from, to)) layersChanged = true;
     }
 
     private void Discard(Cell cell)

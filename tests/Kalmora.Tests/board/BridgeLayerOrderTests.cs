@@ -91,7 +91,7 @@ public sealed class BridgeLayerOrderTests
     }
 
     [Fact]
-    public void A_layer_whose_cells_are_out_of_order_is_put_back_in_order()
+    public void A_layer_put_out_of_order_is_sorted_again_when_a_cell_next_enters()
     {
         var (f, routeLayer, bridgeLayer) = LineAcrossTheBridge();
         foreach (var container in f.Controller.Containers) WithFace(container.Cell);
@@ -99,8 +99,59 @@ public sealed class BridgeLayerOrderTests
         line.First(n => n.Parent == routeLayer).SetAsLastSibling();
         line.Last(n => n.Parent == bridgeLayer).SetAsFirstSibling();
 
+        f.Controller.AddCell(WithFace(f.NewCell(3)));
+        f.StepUntil(() => f.Controller.WaitingCellsIsOver);
         f.Step();
 
         AssertDrawnInLineOrder(f, routeLayer, bridgeLayer);
+    }
+
+    /// <summary>
+    /// The layering runs only when a cell enters, leaves, is swapped or steps onto or off a bridge;
+    /// after every frame the layers must be what a full pass every frame would make of them.
+    /// </summary>
+    [Fact]
+    public void Layering_on_changes_only_leaves_every_frame_as_a_full_pass_would()
+    {
+        var (f, routeLayer, bridgeLayer) = LineAcrossTheBridge();
+        foreach (var container in f.Controller.Containers) WithFace(container.Cell);
+        var fullPass = new BridgeController(f.Route.Bridges, f.Route.CellContainer, f.Drag);
+        int bridgeSteps = 0;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame == 20) f.Controller.SetCell(f.Controller.Containers[1].Cell, WithActive(WithFace(f.NewCell(5))));
+            if (frame == 40) f.Controller.RemoveCell(f.Controller.Containers[^2].Cell, destroy: true);
+            if (frame == 60) f.Controller.AddCell(WithFace(f.NewCell(2)));
+            var before = Layering(f, routeLayer, bridgeLayer);
+            f.Step();
+            var after = Layering(f, routeLayer, bridgeLayer);
+            if (!before.SequenceEqual(after)) bridgeSteps++;
+
+            fullPass.CheckLayer(f.Controller.Containers);
+
+            Assert.Equal(after, Layering(f, routeLayer, bridgeLayer));
+        }
+        Assert.True(bridgeSteps >= 3, $"the line changed layers on {bridgeSteps} frames only");
+    }
+
+    private static Cell WithActive(Cell cell)
+    {
+        cell.Node.SetActive(true);
+        return cell;
+    }
+
+    /// <summary>Each line cell's layer and its place among the line's cells of that layer, in line order.</summary>
+    private static List<(Node Cell, Node? Layer, int Place)> Layering(MoveFixture f, Node routeLayer, Node bridgeLayer)
+    {
+        var nodes = f.Controller.Containers.Select(c => c.Cell.Node).ToList();
+        var result = new List<(Node, Node?, int)>();
+        foreach (var node in nodes)
+        {
+            var layer = node.Parent;
+            int place = layer == null ? -1 : layer.Children.Where(nodes.Contains).ToList().IndexOf(node);
+            result.Add((node, layer, place));
+        }
+        return result;
     }
 }

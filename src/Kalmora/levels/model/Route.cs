@@ -33,6 +33,10 @@ public sealed class Route : Component
     [Authored] private BridgeData[]? bridges;
 
     private Vector2[] workedPoints = Array.Empty<Vector2>();
+    // Length of the segment ending at each world point (0 for the first), and the path length up to
+    // each point summed in travel order; both kept with the world points.
+    private float[] segmentLengths = Array.Empty<float>();
+    private float[] lengthsFromStart = Array.Empty<float>();
     private Vector3 lastPosition;
     private bool hasInverseMoving;
     private bool hasFlipHorizontally;
@@ -88,6 +92,7 @@ public sealed class Route : Component
     public void Setup(bool inverseMoving, bool flipHorizontally, bool flipVertically)
     {
         workedPoints = new Vector2[points.Length];
+        CalculateLengths();
 
         Node.LocalPosition = Vector3.Zero;
         Node.AnchorMin = Vector2.Zero;
@@ -234,6 +239,26 @@ public sealed class Route : Component
         if (workedPoints.Length != n) workedPoints = new Vector2[n];
         for (int i = 0; i < n; i++)
             workedPoints[i] = ConvertPointToWorld(points[hasInverseMoving ? n - 1 - i : i], Node);
+        CalculateLengths();
+    }
+
+    /// <summary>The segment lengths and the running sums, added up in the same order as a walk along the path adds them.</summary>
+    private void CalculateLengths()
+    {
+        int n = workedPoints.Length;
+        if (segmentLengths.Length != n)
+        {
+            segmentLengths = new float[n];
+            lengthsFromStart = new float[n];
+        }
+        float sum = 0f;
+        for (int i = 1; i < n; i++)
+        {
+            float length = Vector2.Distance(workedPoints[i - 1], workedPoints[i]);
+            segmentLengths[i] = length;
+            sum += length;
+            lengthsFromStart[i] = sum;
+        }
     }
 
     // ---- movement along the path ------------------------------------------------------------
@@ -251,13 +276,28 @@ public sealed class Route : Component
     public Vector3 CalculateMoveForwardPoint(Vector3 currentPosition, float delta, ref int targetRoutIndex)
     {
         var current = new Vector2(currentPosition.X, currentPosition.Y);
+        // True while current is exactly the point before the target, so the distance is that segment's length.
+        bool onPoint = false;
         while (delta > 0f && targetRoutIndex < workedPoints.Length)
         {
             var target = workedPoints[targetRoutIndex];
-            float distance = Vector2.Distance(current, target);
-            current = MoveTowards(current, target, delta);
-            if (distance < DestinationThreshold) targetRoutIndex++;
+            float distance = onPoint ? segmentLengths[targetRoutIndex] : Vector2.Distance(current, target);
+            onPoint = false;
+            if (distance > delta && distance != 0f)
+            {
+                current = MoveTowards(current, target, distance, delta);
+                if (distance < DestinationThreshold) targetRoutIndex++;
+                return new Vector3(current, 0f);
+            }
+            current = target;
             delta -= distance;
+            // On the point: the index steps on at once when it was near, else on the next pass, which
+            // measures nothing to go and steps it on then (only when there is distance left to go).
+            if (distance < DestinationThreshold || delta > 0f)
+            {
+                targetRoutIndex++;
+                onPoint = true;
+            }
         }
         return new Vector3(current, 0f);
     }
@@ -275,7 +315,7 @@ public sealed class Route : Component
             int n = targetRoutIndex;
             var target = workedPoints[n - 1];
             float distance = Vector2.Distance(current, target);
-            current = MoveTowards(current, target, delta);
+            current = MoveTowards(current, target, distance, delta);
             delta -= distance;
             if (n == 1 && delta <= 0f) targetRoutIndex = 0;
             if (distance < DestinationThreshold) targetRoutIndex = Math.Max(0, targetRoutIndex - 1);
@@ -298,13 +338,22 @@ public sealed class Route : Component
     {
         endIndex = Math.Min(endIndex, workedPoints.Length - 1);
         float sum = 0f;
-        var previous = begin;
-        for (int i = beginIndex; i <= endIndex; i++)
+        if (beginIndex <= endIndex)
         {
-            sum += Vector2.Distance(previous, workedPoints[i]);
-            previous = workedPoints[i];
+            sum += Vector2.Distance(begin, workedPoints[beginIndex]);
+            for (int i = beginIndex + 1; i <= endIndex; i++) sum += segmentLengths[i];
         }
         return sum - Vector2.Distance(end, workedPoints[endIndex]);
+    }
+
+    /// <summary>
+    /// Path distance from the first point to a position heading for point index: the same as
+    /// Distance(GetPoint(0), position, 0, index), read from the running sums instead of walked.
+    /// </summary>
+    public float DistanceFromStart(Vector2 position, int index)
+    {
+        index = Math.Min(index, workedPoints.Length - 1);
+        return lengthsFromStart[index] - Vector2.Distance(position, workedPoints[index]);
     }
 
     // ---- finish and end lines ---------------------------------------------------------------
@@ -393,10 +442,10 @@ public sealed class Route : Component
         CalculateWorkedPoints();
     }
 
-    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    /// <summary>Moves from towards to by at most maxStep; distance is the length from one to the other, worked out once by the caller.</summary>
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float distance, float maxStep)
     {
         var offset = to - from;
-        float distance = offset.Length();
         if (distance <= maxStep || distance == 0f) return to;
         return from + offset * (maxStep / distance);
     }
