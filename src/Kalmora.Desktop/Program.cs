@@ -10,8 +10,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // A tool listed wrongly is the developer's to fix, before anything else runs.
-        if (DevTools.Problem(DevTools.All) is { } broken)
+        // A tool or a special-cell kind listed wrongly is the developer's to fix, before anything else runs.
+        if ((DevTools.Problem(DevTools.All) ?? Kalmora.Content.SpecialCellKinds.Problem(Kalmora.Content.SpecialCellKinds.All, Kalmora.Content.ScenarioContent.OwnStepKinds)) is { } broken)
         {
             Console.Error.WriteLine($"Kalmora: {broken}");
             return ExitFailure;

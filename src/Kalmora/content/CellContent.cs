@@ -1,16 +1,14 @@
 using System.Globalization;
 using Kalmora.CellSystem;
-using Kalmora.ModifySystem.Blocked;
-using Kalmora.ModifySystem.Bomb;
-using Kalmora.ModifySystem.Chain;
-using Kalmora.ModifySystem.Universal;
 using Kalmora.Platform;
+using Kalmora.SpecialCells;
 
 namespace Kalmora.Content;
 
 /// <summary>
 /// The cell catalogue read from content/cells.json: the palette of the ranks and the generator's
-/// weights and starting bound, checked as it is read.
+/// weights and starting bound, and the look of every special-cell kind (each kind's section, read
+/// by the kind's own reader), checked as it is read.
 /// </summary>
 public sealed class CellContent
 {
@@ -19,31 +17,23 @@ public sealed class CellContent
     /// <summary>Fewer ranks than this would leave cells a player can build without a face of their own.</summary>
     public const int MinRanks = 20;
 
-    private static readonly string[] RootFields =
-        ["text", "ranks", "invalid", "empty", BlockedLook.Section, UniversalLook.Section, BombLook.Section, ChainLook.Section, "generator"];
+    private static readonly string[] OwnFields = ["text", "ranks", "invalid", "empty"];
+    private static readonly string[] RootFields = [.. OwnFields, .. LookSections(SpecialCellKinds.All), "generator"];
     private static readonly string[] TextFields = ["light", "dark"];
     private static readonly string[] GeneratorFields = ["probabilities", "defaultMaxAvailableRank"];
 
-    private CellContent(CellPalette palette, CellGeneratorInfo generatorInfo)
+    private CellContent(CellPalette palette, CellGeneratorInfo generatorInfo, SpecialLooks looks)
     {
         Palette = palette;
         GeneratorInfo = generatorInfo;
+        Looks = looks;
     }
 
     public CellPalette Palette { get; }
     public CellGeneratorInfo GeneratorInfo { get; }
 
-    /// <summary>The look of the blocked and frozen cells (the "blocked" section).</summary>
-    public required BlockedLook Blocked { get; init; }
-
-    /// <summary>The look of the wild cell (the "universal" section).</summary>
-    public required UniversalLook Universal { get; init; }
-
-    /// <summary>The look of the bombs (the "bomb" section).</summary>
-    public required BombLook Bomb { get; init; }
-
-    /// <summary>The look of the chained cells (the "chain" section).</summary>
-    public required ChainLook Chain { get; init; }
+    /// <summary>The looks of the special cells, one per look type of the kinds.</summary>
+    public SpecialLooks Looks { get; }
 
     /// <summary>Reads and checks the file in the content folder; every fault is a ContentException.</summary>
     public static CellContent Load(string contentDirectory) => Read(ContentFile.Load(contentDirectory, FileName));
@@ -65,13 +55,18 @@ public sealed class CellContent
         var invalid = Readable(root.Required("invalid"), light, dark);
         var empty = root.Required("empty").AsColor();
 
-        return new CellContent(new CellPalette(faces, invalid, empty, light, dark), ReadGenerator(root.Required("generator")))
+        var generator = ReadGenerator(root.Required("generator"));
+        return new CellContent(new CellPalette(faces, invalid, empty, light, dark), generator, SpecialLooks.Read(root, SpecialCellKinds.All));
+    }
+
+    /// <summary>The look sections of the kinds, each once, in the list's order.</summary>
+    private static IEnumerable<string> LookSections(IReadOnlyList<SpecialCellKind> kinds)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var kind in kinds)
         {
-            Blocked = BlockedLook.Read(root.Required(BlockedLook.Section)),
-            Universal = UniversalLook.Read(root.Required(UniversalLook.Section)),
-            Bomb = BombLook.Read(root.Required(BombLook.Section)),
-            Chain = ChainLook.Read(root.Required(ChainLook.Section)),
-        };
+            if (seen.Add(kind.Look.Section)) yield return kind.Look.Section;
+        }
     }
 
     private static CellGeneratorInfo ReadGenerator(ContentNode node)

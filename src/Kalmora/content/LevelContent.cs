@@ -3,9 +3,6 @@ using System.Text.Json;
 using Kalmora.CellSystem;
 using Kalmora.LevelSystem;
 using Kalmora.ModifySystem;
-using Kalmora.ModifySystem.Blocked;
-using Kalmora.ModifySystem.Bomb;
-using Kalmora.ModifySystem.Chain;
 
 namespace Kalmora.Content;
 
@@ -18,23 +15,16 @@ public static class LevelContent
 {
     public const string FileName = "levels.json";
 
-    public const string BombKind = "bomb";
-    public const string ChainKind = "chain";
-    public const string BlockedKind = "blocked";
-    public const string TemporarilyBlockedKind = "temporarilyBlocked";
-
     /// <summary>The highest goal rank: rank 29 is the 1073741824 cell, the last whose value fits the score.</summary>
     public const int MaxGoalRank = 29;
 
-    public static readonly IReadOnlyList<string> ModifierKinds = [BombKind, ChainKind, BlockedKind, TemporarilyBlockedKind];
+    /// <summary>The special-cell kinds a level may name (their readers are in the list of kinds).</summary>
+    public static readonly IReadOnlyList<string> ModifierKinds = SpecialCellKinds.ModifierKinds(SpecialCellKinds.All);
 
     private static readonly string[] RootFields = ["numberOfRepeated", "levels"];
     private static readonly string[] PartFields =
         ["route", "baseSpeed", "maxSpeed", "maxSpeedMoves", "moveLimits", "inverseMoving", "flipHorizontally", "flipVertically", "goal", "modifiers"];
     private static readonly string[] GoalFields = ["score", "rank"];
-    private static readonly string[] BombFields = ["kind", "probability", "bombTime", "bombRadius"];
-    private static readonly string[] ChanceFields = ["kind", "probability"];
-    private static readonly string[] TemporarilyBlockedFields = ["kind", "startDelay", "normalDelay", "randomInterval", "deactivateTime"];
 
     private const string GoalShape = "must be { \"score\": N } or { \"rank\": R }";
 
@@ -221,34 +211,11 @@ public static class LevelContent
     {
         var kindNode = node.Required("kind");
         string kind = kindNode.AsString();
-        switch (kind)
+        foreach (var special in SpecialCellKinds.All)
         {
-            case BombKind:
-                node.RejectUnknown(BombFields);
-                return new BombLevelModifier
-                {
-                    Probability = Probability(node),
-                    BombTime = node.TryGet("bombTime", out var time) ? time.AsPositiveFloat() : BombLevelModifier.DefaultBombTime,
-                    BombRadius = node.TryGet("bombRadius", out var radius) ? radius.AsIntAtLeast(0) : BombLevelModifier.DefaultBombRadius,
-                };
-            case ChainKind:
-                node.RejectUnknown(ChanceFields);
-                return new ChainLevelModifier { Probability = Probability(node) };
-            case BlockedKind:
-                node.RejectUnknown(ChanceFields);
-                return new BlockedUntilEventModifier { Probability = Probability(node) };
-            case TemporarilyBlockedKind:
-                node.RejectUnknown(TemporarilyBlockedFields);
-                return new TemporarilyBlockedModifier
-                {
-                    StartDelay = node.Required("startDelay").AsNonNegativeFloat(),
-                    NormalDelay = node.Required("normalDelay").AsNonNegativeFloat(),
-                    RandomInterval = node.Required("randomInterval").AsNonNegativeFloat(),
-                    DeactivateTime = node.Required("deactivateTime").AsPositiveFloat(),
-                };
-            default:
-                throw kindNode.Fault($"unknown special-cell kind \"{kind}\" (expected one of: {string.Join(", ", ModifierKinds)})");
+            if (special.Modifier is { } modifier && modifier.Kind == kind) return modifier.Read(node);
         }
+        throw kindNode.Fault($"unknown special-cell kind \"{kind}\" (expected one of: {string.Join(", ", ModifierKinds)})");
     }
 
     // ---- building ---------------------------------------------------------------------------
@@ -281,8 +248,6 @@ public static class LevelContent
     }
 
     private static string RouteFile(string name) => $"{RouteContent.Folder}/{name}.json";
-
-    private static float Probability(ContentNode node) => node.Required("probability").AsFloatInRange(0f, 100f);
 
     private static string Join(ContentNode node, string name) => node.Path.Length == 0 ? name : node.Path + "." + name;
 

@@ -1,4 +1,5 @@
 using Kalmora.ScenarioSystem;
+using Kalmora.SpecialCells;
 using Kalmora.TutorialSystem;
 
 namespace Kalmora.Content;
@@ -13,26 +14,24 @@ public static class ScenarioContent
     public const string FileName = "scenarios.json";
 
     public const string SetCellsKind = "setCells";
-    public const string SetBombKind = "setBomb";
-    public const string SetChainKind = "setChain";
-    public const string SetBlockedKind = "setBlocked";
     public const string DragHintKind = "dragHint";
     public const string LevelCompletedKind = "levelCompleted";
 
     /// <summary>The highest rank a step may name: rank 29 is the 1073741824 cell, the last whose value fits the score.</summary>
-    public const int MaxRank = 29;
+    public const int MaxRank = TutorialStep.MaxRank;
 
     /// <summary>Longest hint line, in characters: it has to fit one or two lines across the board.</summary>
     public const int MaxHintLength = 60;
 
-    public static readonly IReadOnlyList<string> StepKinds =
-        [SetCellsKind, SetBombKind, SetChainKind, SetBlockedKind, DragHintKind, LevelCompletedKind];
+    /// <summary>The steps of the tutorial itself; the special cells' steps come from the list of kinds.</summary>
+    public static readonly IReadOnlyList<string> OwnStepKinds = [SetCellsKind, DragHintKind, LevelCompletedKind];
+
+    /// <summary>Every step kind, the special cells' after setCells, in the list's order.</summary>
+    public static readonly IReadOnlyList<string> StepKinds = [SetCellsKind, .. SpecialSteps(), DragHintKind, LevelCompletedKind];
 
     private static readonly string[] RootFields = ["scenarios"];
     private static readonly string[] ScenarioFields = ["tutorialKey", "requiredScenarios", "steps"];
     private static readonly string[] SetCellsFields = ["kind", "level", "ranks"];
-    private static readonly string[] SetBombFields = ["kind", "level", "rank", "extraLives", "bombRadius", "bombTime"];
-    private static readonly string[] SetChainFields = ["kind", "level", "chainRank", "nextRank"];
     private static readonly string[] LevelFields = ["kind", "level"];
     private static readonly string[] DragHintFields =
         ["kind", "visualDelay", "dragIndex", "targetIndex", "moveTime", "extraHighlighting", "hintText"];
@@ -90,35 +89,25 @@ public static class ScenarioContent
             case SetCellsKind:
                 node.RejectUnknown(SetCellsFields);
                 return new SetGeneratedCellsScenarioStep { Level = Level(node), Ranks = Ranks(node.Required("ranks")) };
-            case SetBombKind:
-                node.RejectUnknown(SetBombFields);
-                return new SetGeneratedBombScenarioStep
-                {
-                    Level = Level(node),
-                    Rank = node.Required("rank").AsIntInRange(0, MaxRank),
-                    ExtraLives = node.TryGet("extraLives", out var lives) ? lives.AsIntAtLeast(0) : 0,
-                    BombRadius = node.Required("bombRadius").AsIntAtLeast(0),
-                    BombTime = node.Required("bombTime").AsPositiveFloat(),
-                };
-            case SetChainKind:
-                node.RejectUnknown(SetChainFields);
-                return new SetGeneratedChainScenarioStep
-                {
-                    Level = Level(node),
-                    ChainRank = node.Required("chainRank").AsIntInRange(0, MaxRank),
-                    NextRank = node.Required("nextRank").AsIntInRange(0, MaxRank),
-                };
-            case SetBlockedKind:
-                node.RejectUnknown(LevelFields);
-                return new SetGeneratedBlockedScenarioStep { Level = Level(node) };
             case LevelCompletedKind:
                 node.RejectUnknown(LevelFields);
                 return new LevelCompletedScenarioStep { Level = Level(node) };
             case DragHintKind:
                 node.RejectUnknown(DragHintFields);
                 return ReadDragHint(node);
-            default:
-                throw kindNode.Fault($"unknown step kind \"{kind}\" (expected one of: {string.Join(", ", StepKinds)})");
+        }
+        foreach (var special in SpecialCellKinds.All)
+        {
+            if (special.Step is { } step && step.Kind == kind) return step.Read(node);
+        }
+        throw kindNode.Fault($"unknown step kind \"{kind}\" (expected one of: {string.Join(", ", StepKinds)})");
+    }
+
+    private static IEnumerable<string> SpecialSteps()
+    {
+        foreach (var kind in SpecialCellKinds.All)
+        {
+            if (kind.Step != null) yield return kind.Step.Kind;
         }
     }
 
@@ -152,7 +141,7 @@ public static class ScenarioContent
         };
     }
 
-    private static int Level(ContentNode node) => node.Required("level").AsIntAtLeast(0);
+    private static int Level(ContentNode node) => TutorialStep.Level(node);
 
     private static List<int> Ranks(ContentNode list)
     {

@@ -10,6 +10,7 @@ using Kalmora.Platform;
 using Kalmora.PoolSystem;
 using Kalmora.RuleSystem;
 using Kalmora.SoundSystem;
+using Kalmora.SpecialCells;
 using Kalmora.UI;
 using Kalmora.VibrationSystem;
 
@@ -232,7 +233,7 @@ public sealed class GameScene
         cellManager.VibrationManager = vibration;
         cellManager.VisibleController = visible;
 
-        modifiers.Controllers = GameSceneModifiers.Create(systems, new GameSceneBoard(canvas, pool, generator, cellManager, levelGenerator, effectManager, soundManager, content.Cells));
+        modifiers.Controllers = GameSceneModifiers.Create(systems, new SpecialCellWiring(canvas, pool, generator, cellManager, levelGenerator, effectManager, soundManager, content.Cells.Palette, content.Cells.Looks));
         var universalController = GameSceneModifiers.Find<UniversalModifierController>(modifiers.Controllers)!;
 
         var scoreKeeper = systems.AddComponent<ScoreKeeper>();

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Kalmora.CellSystem;
+using Kalmora.Content;
 using Kalmora.LevelSystem;
 using Kalmora.ModifySystem;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
 using Kalmora.RuleSystem;
 using Kalmora.ScenarioSystem;
+using Kalmora.SpecialCells;
 using Kalmora.TutorialSystem;
 
 namespace Kalmora;
@@ -26,7 +28,7 @@ internal sealed record GameSceneTutorialParts(
     ISettingsStore Settings);
 
 /// <summary>
-/// Builds the tutorial of the game scene: the completion flags, one step controller per step kind,
+/// Builds the tutorial of the game scene: the completion flags, one step controller per step kind (the special cells' from the list of kinds),
 /// the step manager, the scenario manager, and the drag hint's shade and pointer. The shade covers
 /// the board and lies right above the layer of the dragged cell, below the screens.
 /// </summary>
@@ -51,18 +53,16 @@ internal static class GameSceneTutorial
         actualizer.Database = parts.Scenarios;
         actualizer.SettingsStore = parts.Settings;
 
+        var wiring = new StepWiring(parts.CellManager, parts.LevelManager, parts.LevelGenerator, parts.GameManager, parts.ModifierManager);
         var cells = node.AddComponent<SetGeneratedCellsScenarioStepController>();
-        Wire(cells, parts);
+        wiring.Wire(cells);
         cells.CellGenerator = parts.CellGenerator;
-        var bomb = node.AddComponent<SetGeneratedBombScenarioStepController>();
-        Wire(bomb, parts);
-        bomb.ModifierManager = parts.ModifierManager;
-        var chain = node.AddComponent<SetGeneratedChainScenarioStepController>();
-        Wire(chain, parts);
-        chain.ModifierManager = parts.ModifierManager;
-        var blocked = node.AddComponent<SetGeneratedBlockedScenarioStepController>();
-        Wire(blocked, parts);
-        blocked.ModifierManager = parts.ModifierManager;
+        var controllers = new List<ScenarioStepController> { cells };
+        // The special cells' steps, in the order of the list of kinds.
+        foreach (var kind in SpecialCellKinds.All)
+        {
+            if (kind.Step != null) controllers.Add(kind.Step.AddController(node, wiring));
+        }
 
         var levelCompleted = node.AddComponent<LevelCompletedScenarioStepController>();
         levelCompleted.LevelManager = parts.LevelManager;
@@ -81,7 +81,9 @@ internal static class GameSceneTutorial
         hint.TargetScaleCurve = CreateTargetScaleCurve();
 
         var steps = node.AddComponent<ScenarioStepManager>();
-        steps.Controllers = [cells, bomb, chain, blocked, levelCompleted, hint];
+        controllers.Add(levelCompleted);
+        controllers.Add(hint);
+        steps.Controllers = [.. controllers];
 
         var manager = node.AddComponent<ScenarioManager>();
         manager.Actualizer = actualizer;
@@ -100,15 +102,6 @@ internal static class GameSceneTutorial
     /// <summary>The target swells as the pointer arrives, then settles.</summary>
     public static AnimationCurve CreateTargetScaleCurve() => new(
         new Keyframe(0f, 1f), new Keyframe(0.72f, 1f), new Keyframe(0.86f, 1.16f), new Keyframe(1f, 1f));
-
-    private static void Wire<TStep>(SpawnQueueStepController<TStep> controller, GameSceneTutorialParts parts)
-        where TStep : class, IScenarioStep
-    {
-        controller.CellManager = parts.CellManager;
-        controller.LevelManager = parts.LevelManager;
-        controller.LevelGenerator = parts.LevelGenerator;
-        controller.GameManager = parts.GameManager;
-    }
 
     /// <summary>A layer over the board, right above the dragged cell's layer, that holds the shade.</summary>
     private static Node CreateLayer(Node board, Node dragArea)

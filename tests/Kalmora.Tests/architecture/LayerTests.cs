@@ -7,7 +7,9 @@ namespace Kalmora.Tests.Architecture;
 /// </summary>
 public sealed class LayerTests
 {
-    // The game's folders, lowest layer first. Folders of one layer do not reference each other.
+    // The game's folders, lowest layer first. Folders of one layer do not reference each other. A
+    // star stands for any special-cell kind's folder: modifiers/bomb/ is in modifiers/*, its kind/
+    // (the kind's entry in the list of kinds, with its tutorial step) in modifiers/*/kind.
     private static readonly string[][] GameLayers =
     [
         ["pool", "shaders", "ui", "scenarios", "analytics", "ads"],
@@ -15,13 +17,15 @@ public sealed class LayerTests
         ["levels/model"],
         ["board"],
         ["modifiers"],
-        ["modifiers/blocked", "modifiers/bomb", "modifiers/chain", "modifiers/universal"],
+        ["modifiers/*"],
         ["levels"],
         ["levels/victory"],
         ["hud"],
         ["screens"],
         ["rules"],
         ["tutorial"],
+        ["specials"],
+        ["modifiers/*/kind"],
         ["content"],
         ["scene"],
         ["autoplay", "tools"],
@@ -52,8 +56,8 @@ public sealed class LayerTests
     [Fact]
     public void Every_folder_of_the_game_has_its_layer()
     {
-        var placed = GameLayers.SelectMany(l => l).ToHashSet();
-        var unplaced = Read("Kalmora").Folders.Where(f => !placed.Contains(f)).Order().ToList();
+        var layerOf = LayerOf();
+        var unplaced = Read("Kalmora").Folders.Where(f => Layer(layerOf, f) == null).Order().ToList();
         Assert.True(unplaced.Count == 0, "folders with no layer: " + string.Join(", ", unplaced));
     }
 
@@ -71,25 +75,48 @@ public sealed class LayerTests
 
     private static IEnumerable<((string From, string To) Edge, string Text)> AgainstTheOrder(FolderGraph graph)
     {
+        var layerOf = LayerOf();
+        foreach (var (edge, example) in graph.Edges)
+        {
+            if (Layer(layerOf, edge.From) is { } from && Layer(layerOf, edge.To) is { } to && to >= from)
+                yield return (edge, $"{edge.From} -> {edge.To} ({example})");
+        }
+    }
+
+    private static Dictionary<string, int> LayerOf()
+    {
         var layerOf = new Dictionary<string, int>();
         for (var i = 0; i < GameLayers.Length; i++)
         {
             foreach (var folder in GameLayers[i])
                 layerOf[folder] = i;
         }
-        foreach (var (edge, example) in graph.Edges)
-        {
-            if (layerOf.TryGetValue(edge.From, out var from) && layerOf.TryGetValue(edge.To, out var to) && to >= from)
-                yield return (edge, $"{edge.From} -> {edge.To} ({example})");
-        }
+        return layerOf;
     }
 
-    /// <summary>A source file's folder: its top folder, or the kind's folder for modifiers/ and levels/.</summary>
+    /// <summary>A folder's layer: its own entry, else that of its kind's star (modifiers/bomb is in modifiers/*); null when it has none.</summary>
+    private static int? Layer(Dictionary<string, int> layerOf, string folder)
+    {
+        if (layerOf.TryGetValue(folder, out var layer))
+            return layer;
+        var parts = folder.Split('/');
+        if (parts.Length >= 2 && parts[0] == "modifiers" && parts[1] != "look")
+        {
+            parts[1] = "*";
+            if (layerOf.TryGetValue(string.Join('/', parts), out layer))
+                return layer;
+        }
+        return null;
+    }
+
+    /// <summary>A source file's folder: its top folder, or the kind's folder for modifiers/ and levels/ (and a kind's kind/ folder).</summary>
     private static string UnitOf(string relativePath)
     {
         var parts = relativePath.Split('/');
         if (parts.Length == 1)
             return ".";
+        if (parts.Length > 3 && parts[0] == "modifiers" && parts[2] == "kind")
+            return string.Join('/', parts[..3]);
         if (parts.Length > 2 && parts[0] is "modifiers" or "levels" && parts[1] != "look")
             return parts[0] + "/" + parts[1];
         return parts[0];

@@ -1,5 +1,7 @@
 using Kalmora.Content;
 using Kalmora.ModifySystem.Blocked;
+using Kalmora.ModifySystem.Bomb;
+using Kalmora.ModifySystem.Chain;
 using Kalmora.ScenarioSystem;
 using Kalmora.Tests.Board;
 using Kalmora.TutorialSystem;
@@ -171,9 +173,9 @@ public sealed class ScenarioContentTests
             _ => -1,
         }).Single();
 
-        Assert.Equal(FirstWith(LevelContent.BombKind), LevelOf<SetGeneratedBombScenarioStep>());
-        Assert.Equal(FirstWith(LevelContent.ChainKind), LevelOf<SetGeneratedChainScenarioStep>());
-        Assert.Equal(FirstWith(LevelContent.BlockedKind), LevelOf<SetGeneratedBlockedScenarioStep>());
+        Assert.Equal(FirstWith(BombKind.Name), LevelOf<SetGeneratedBombScenarioStep>());
+        Assert.Equal(FirstWith(ChainKind.Name), LevelOf<SetGeneratedChainScenarioStep>());
+        Assert.Equal(FirstWith(BlockedKind.Name), LevelOf<SetGeneratedBlockedScenarioStep>());
         int firstLimit = levels.ToList().FindIndex(level => level.Parts.Any(part => part.MoveLimits > 0));
         var moveLimit = database.Scenarios.Single(s => s.TutorialKey == "MoveLimit");
         Assert.Equal(firstLimit, ((SetGeneratedCellsScenarioStep)moveLimit.Steps[0]).Level);
@@ -181,9 +183,9 @@ public sealed class ScenarioContentTests
 
     private static string Kind(Kalmora.ModifySystem.LevelModifier modifier) => modifier switch
     {
-        Kalmora.ModifySystem.Bomb.BombLevelModifier => LevelContent.BombKind,
-        Kalmora.ModifySystem.Chain.ChainLevelModifier => LevelContent.ChainKind,
-        BlockedUntilEventModifier => LevelContent.BlockedKind,
+        Kalmora.ModifySystem.Bomb.BombLevelModifier => BombKind.Name,
+        Kalmora.ModifySystem.Chain.ChainLevelModifier => ChainKind.Name,
+        BlockedUntilEventModifier => BlockedKind.Name,
         _ => "other",
     };
 

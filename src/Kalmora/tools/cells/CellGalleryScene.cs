@@ -2,19 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Kalmora.CellSystem;
 using Kalmora.Content;
-using Kalmora.ModifySystem.Blocked;
-using Kalmora.ModifySystem.Bomb;
-using Kalmora.ModifySystem.Chain;
-using Kalmora.ModifySystem.Universal;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
 using Kalmora.Shaders;
+using Kalmora.SpecialCells;
 
 namespace Kalmora;
 
 /// <summary>
 /// A look at every cell face: ranks 0 to 19 in a grid, made by the real generator from the content
-/// catalogue, then a cell beyond the catalogue, the drag placeholder and the special cells. The
+/// catalogue, then a cell beyond the catalogue, the drag placeholder and each special-cell kind's sample. The
 /// 2048 cell shines once on real time as the gallery appears.
 /// </summary>
 public sealed class CellGalleryScene
@@ -99,22 +96,18 @@ public sealed class CellGalleryScene
         placeholder.Node.AnchoredPosition = SlotPosition(next + 1);
         AddCaption(board, SlotPosition(next + 1), "placeholder");
 
+        // Each special-cell kind's sample, in the order of their gallery places.
         int slot = next + 2;
-        var specials = new List<Cell>
+        var stage = new GalleryStage(generator, board, CellSize, content.Palette, content.Looks);
+        var specials = new List<Cell>();
+        foreach (var kind in SpecialCellKinds.ByGalleryPlace(SpecialCellKinds.All))
         {
-            ShowSpecial(generator, board, BlockedPrototypes.CreateLocked(content.Blocked), BlockedUntilEventModifierController.BlockedRank, SlotPosition(slot++), "blocked"),
-        };
-        var frozen = ShowSpecial(generator, board, BlockedPrototypes.CreateFrozen(content.Blocked, content.Palette), Cell.EmptyRank, SlotPosition(slot++), "frozen");
-        frozen.ShowHeld(3, generator.CellDatabase.GetDataWithRank(3).Sprite);
-        frozen.TimerRing!.FillAmount = 0.6f;
-        specials.Add(frozen);
-        specials.Add(ShowSpecial(generator, board, UniversalPrototypes.Create(content.Universal), Cell.EmptyRank, SlotPosition(slot++), "wild"));
-        var bomb = ShowSpecial(generator, board, BombPrototype.Create(content.Bomb), 3, SlotPosition(slot++), "bomb");
-        board.AddComponent<BombPreview>().Bomb = bomb;
-        specials.Add(bomb);
-        var chain = ShowSpecial(generator, board, ChainPrototype.Create(content.Chain, generator.CellDatabase, content.Palette), 2, SlotPosition(slot++), "chained 8 to 16");
-        chain.ShowNextRank(3, generator.CellDatabase.GetDataWithRank(3).Sprite);
-        specials.Add(chain);
+            var cell = kind.Gallery.Show(stage);
+            var position = SlotPosition(slot++);
+            cell.Node.AnchoredPosition = position;
+            AddCaption(board, position, kind.Gallery.Caption);
+            specials.Add(cell);
+        }
 
         return new CellGalleryScene(generator, cells, placeholder, specials, AddShine(scene, cells[HighlightedRank].Image!.Node));
     }
@@ -134,14 +127,6 @@ public sealed class CellGalleryScene
     private static Cell Show(CellGenerator generator, Node board, int rank, Vector2 position, string caption)
     {
         var cell = generator.Generate(CellSize, rank);
-        cell.Node.AnchoredPosition = position;
-        AddCaption(board, position, caption);
-        return cell;
-    }
-
-    private static T ShowSpecial<T>(CellGenerator generator, Node board, T prototype, int rank, Vector2 position, string caption) where T : Cell
-    {
-        var cell = generator.Generate(CellSize, rank, prototype);
         cell.Node.AnchoredPosition = position;
         AddCaption(board, position, caption);
         return cell;

@@ -18,14 +18,14 @@ public sealed class ModifierLookContentTests
     {
         var content = Parse(shipped.Value);
 
-        Assert.Equal(Color.FromRgb(0x5E6B7A), content.Blocked.Face);
-        Assert.Equal(Color.FromRgb(0xF2C230), content.Blocked.Lock);
-        Assert.Equal(7, content.Blocked.BurstFrameCount);
-        Assert.Equal(0.045f, content.Blocked.BurstFrameDuration);
-        Assert.Equal(2f, content.Blocked.EffectFactor);
-        Assert.Equal(6, content.Universal.Rainbow.Count);
-        Assert.Equal(Color.FromRgb(0xFF5F6D), content.Universal.Rainbow[0]);
-        Assert.Equal(Color.White, content.Universal.Star);
+        Assert.Equal(Color.FromRgb(0x5E6B7A), content.Looks.Get<BlockedLook>().Face);
+        Assert.Equal(Color.FromRgb(0xF2C230), content.Looks.Get<BlockedLook>().Lock);
+        Assert.Equal(7, content.Looks.Get<BlockedLook>().BurstFrameCount);
+        Assert.Equal(0.045f, content.Looks.Get<BlockedLook>().BurstFrameDuration);
+        Assert.Equal(2f, content.Looks.Get<BlockedLook>().EffectFactor);
+        Assert.Equal(6, content.Looks.Get<UniversalLook>().Rainbow.Count);
+        Assert.Equal(Color.FromRgb(0xFF5F6D), content.Looks.Get<UniversalLook>().Rainbow[0]);
+        Assert.Equal(Color.White, content.Looks.Get<UniversalLook>().Star);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Kalmora.Tests.Modifiers.Bombs;
 
 public sealed class BombCellTests
 {
-    private static readonly Lazy<BombCell> prototype = new(() => BombPrototype.Create(BombLook.Default));
+    private static readonly Lazy<BombCell> prototype = new(() => BombPrototype.Create(CellFixture.Shipped.Looks.Get<BombLook>()));
 
     private static (CellFixture Fixture, BombCell Bomb) Made(int rank = 2)
     {
@@ -134,7 +134,7 @@ public sealed class BombCellTests
     [Fact]
     public void The_clip_burns_the_ring_down_and_flares_the_glow_only_in_the_warning_share()
     {
-        var look = BombLook.Default;
+        var look = CellFixture.Shipped.Looks.Get<BombLook>();
         var (f, bomb) = Made();
         bomb.SetBombParameters(0, 2, 10f);
         bomb.StartCountdown();

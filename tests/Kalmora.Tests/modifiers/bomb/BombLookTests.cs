@@ -14,7 +14,7 @@ public sealed class BombLookTests
     [Fact]
     public void The_shipped_catalogue_authors_the_bomb_look_with_readable_values()
     {
-        var look = CellFixture.Shipped.Bomb;
+        var look = CellFixture.Shipped.Looks.Get<BombLook>();
 
         Assert.Equal(3, look.Bodies.Count);
         foreach (var body in look.Bodies) Assert.True(Color.Contrast(body, look.Value) >= BombLook.MinTextContrast);

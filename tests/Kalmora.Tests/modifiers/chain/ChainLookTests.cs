@@ -11,7 +11,7 @@ public sealed class ChainLookTests
     [Fact]
     public void The_shipped_catalogue_authors_the_chain_look()
     {
-        var look = CellFixture.Shipped.Chain;
+        var look = CellFixture.Shipped.Looks.Get<ChainLook>();
 
         Assert.Equal(2f, look.EffectFactor);
         Assert.Equal(9, look.CreateBreakFrames().Length);

@@ -6,7 +6,7 @@ namespace Kalmora.ModifySystem.Blocked;
 /// <summary>
 /// The authored look of the blocked cells: the locked cell's steel face, its bars and padlock; the
 /// frost over a temporarily blocked cell and its timer ring; the burst of a freed cell. Read from
-/// the "blocked" section of the cell catalogue; without one the look below is used.
+/// the "blocked" section of the cell catalogue, which must have one.
 /// </summary>
 public sealed class BlockedLook
 {
@@ -15,29 +15,27 @@ public sealed class BlockedLook
     private static readonly string[] Fields = ["face", "bars", "lock", "frost", "ring", "burst", "effectFactor"];
     private static readonly string[] BurstFields = ["count", "duration"];
 
-    public static BlockedLook Default { get; } = new();
-
     /// <summary>The face of a cell blocked until a merge next to it.</summary>
-    public Color Face { get; init; } = Color.FromRgb(0x5E6B7A);
+    public required Color Face { get; init; }
 
     /// <summary>The bars across that face.</summary>
-    public Color Bars { get; init; } = Color.FromRgb(0x2B323C);
+    public required Color Bars { get; init; }
 
     /// <summary>The padlock on the bars.</summary>
-    public Color Lock { get; init; } = Color.FromRgb(0xF2C230);
+    public required Color Lock { get; init; }
 
     /// <summary>The frost bars over a temporarily blocked cell's face.</summary>
-    public Color Frost { get; init; } = Color.FromRgb(0xCFEFFF);
+    public required Color Frost { get; init; }
 
     /// <summary>The ring that runs down while a temporary block lasts.</summary>
-    public Color Ring { get; init; } = Color.White;
+    public required Color Ring { get; init; }
 
     /// <summary>Frames of the burst of a freed cell, and the seconds each shows.</summary>
-    public int BurstFrameCount { get; init; } = 7;
-    public float BurstFrameDuration { get; init; } = 0.045f;
+    public required int BurstFrameCount { get; init; }
+    public required float BurstFrameDuration { get; init; }
 
     /// <summary>Size of the burst relative to the route's cell size.</summary>
-    public float EffectFactor { get; init; } = BlockedUntilEventModifierController.DefaultEffectFactor;
+    public required float EffectFactor { get; init; }
 
     /// <summary>Reads the section; every fault is a ContentException naming the field.</summary>
     public static BlockedLook Read(ContentNode node)

@@ -47,26 +47,6 @@ public sealed class BombLook
     public required float BlowFrameDuration { get; init; }
     public required int BlowFramePixels { get; init; }
 
-    /// <summary>The look a catalogue without a bomb section gets (the same as the shipped one).</summary>
-    public static BombLook Default { get; } = new()
-    {
-        Bodies = [Color.FromRgb(0x2C3140), Color.FromRgb(0x3D2C52), Color.FromRgb(0x552C30)],
-        Ring = Color.FromRgb(0xFF8A2A),
-        Warning = Color.FromRgb(0xFF3B24),
-        Spark = Color.FromRgb(0xFFE08A),
-        Value = Color.FromRgb(0xFFFFFF),
-        Badge = Color.FromRgb(0xFFB347),
-        BadgeText = Color.FromRgb(0x1B1F2B),
-        WarningFrom = 0.6f,
-        TwinklePeriod = 0.3f,
-        TwinkleFactor = 0.5f,
-        TwinkleAngle = 45f,
-        EffectFactor = 2.5f,
-        BlowFrameCount = 10,
-        BlowFrameDuration = 0.05f,
-        BlowFramePixels = 192,
-    };
-
     /// <summary>Reads and checks the section; every fault is a ContentException naming the field.</summary>
     public static BombLook Read(ContentNode node)
     {

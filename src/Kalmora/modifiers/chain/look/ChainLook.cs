@@ -27,17 +27,6 @@ public sealed class ChainLook
     public required float BreakFrameDuration { get; init; }
     public required int BreakFramePixels { get; init; }
 
-    /// <summary>The look a catalogue without a chain section gets (the same as the shipped one).</summary>
-    public static ChainLook Default { get; } = new()
-    {
-        Metal = Color.FromRgb(0xB8C2CF),
-        Edge = Color.FromRgb(0x1B1F2B, 0.85f),
-        EffectFactor = 2f,
-        BreakFrameCount = 9,
-        BreakFrameDuration = 0.045f,
-        BreakFramePixels = 160,
-    };
-
     /// <summary>Reads and checks the section; every fault is a ContentException naming the field.</summary>
     public static ChainLook Read(ContentNode node)
     {

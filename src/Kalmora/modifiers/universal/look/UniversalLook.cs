@@ -5,7 +5,7 @@ namespace Kalmora.ModifySystem.Universal;
 
 /// <summary>
 /// The authored look of the wild cell: the colours that run round its face, in order, and its
-/// star. Read from the "universal" section of the cell catalogue; without one the look below is used.
+/// star. Read from the "universal" section of the cell catalogue, which must have one.
 /// </summary>
 public sealed class UniversalLook
 {
@@ -14,17 +14,11 @@ public sealed class UniversalLook
 
     private static readonly string[] Fields = ["rainbow", "star"];
 
-    public static UniversalLook Default { get; } = new();
-
     /// <summary>The colours round the face, clockwise from the top.</summary>
-    public IReadOnlyList<Color> Rainbow { get; init; } =
-    [
-        Color.FromRgb(0xFF5F6D), Color.FromRgb(0xFFB347), Color.FromRgb(0xFFE66D),
-        Color.FromRgb(0x6EE7A0), Color.FromRgb(0x59C3FF), Color.FromRgb(0xA78BFA),
-    ];
+    public required IReadOnlyList<Color> Rainbow { get; init; }
 
     /// <summary>The star in the middle of the face.</summary>
-    public Color Star { get; init; } = Color.White;
+    public required Color Star { get; init; }
 
     /// <summary>Reads the section; every fault is a ContentException naming the field.</summary>
     public static UniversalLook Read(ContentNode node)

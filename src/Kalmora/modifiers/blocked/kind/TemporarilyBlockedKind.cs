@@ -1,0 +1,40 @@
+using Kalmora.CellSystem;
+using Kalmora.Content;
+using Kalmora.SpecialCells;
+
+namespace Kalmora.ModifySystem.Blocked;
+
+/// <summary>The temporarily blocked (frozen) cell: it holds its number under frost for a while.</summary>
+public static class TemporarilyBlockedKind
+{
+    public const string Name = "temporarilyBlocked";
+
+    private static readonly string[] Fields = ["kind", "startDelay", "normalDelay", "randomInterval", "deactivateTime"];
+
+    public static readonly SpecialCellKind Entry = new(Name)
+    {
+        Modifier = new ModifierReader(Name, ReadModifier),
+        Look = BlockedKind.Look,
+        Priority = 3,
+        AddController = (node, board) => BlockedModifierSetup.AddTemporary(node, board.Looks.Get<BlockedLook>(), board.Palette, board.CellGenerator, board.CellManager),
+        Gallery = new GallerySample(1, "frozen", stage =>
+        {
+            var frozen = stage.Generate(BlockedPrototypes.CreateFrozen(stage.Looks.Get<BlockedLook>(), stage.Palette), Cell.EmptyRank);
+            frozen.ShowHeld(3, stage.Generator.CellDatabase.GetDataWithRank(3).Sprite);
+            frozen.TimerRing!.FillAmount = 0.6f;
+            return frozen;
+        }),
+    };
+
+    private static TemporarilyBlockedModifier ReadModifier(ContentNode node)
+    {
+        node.RejectUnknown(Fields);
+        return new TemporarilyBlockedModifier
+        {
+            StartDelay = node.Required("startDelay").AsNonNegativeFloat(),
+            NormalDelay = node.Required("normalDelay").AsNonNegativeFloat(),
+            RandomInterval = node.Required("randomInterval").AsNonNegativeFloat(),
+            DeactivateTime = node.Required("deactivateTime").AsPositiveFloat(),
+        };
+    }
+}
