@@ -11,11 +11,13 @@ namespace Kalmora.Tests.Platform.Settings;
 /// wins, is killed (SIGKILL) at random moments and started again on the same data folder, round
 /// after round. Every time the settings file must open cleanly and the stored level must never go
 /// back, nor fall behind a level the game reported won. The rounds default to a few, so the suite
-/// stays quick; KALMORA_KILL_ROUNDS sets more (the full check runs 50).
+/// stays quick; KALMORA_KILL_ROUNDS sets more (the full check runs 50). The last rounds do not
+/// leave the moment to chance: the game is stopped in the middle of a save and killed there.
 /// </summary>
 public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int DefaultRounds = 4;
+    private const int MidSaveRounds = 2;
     private const int Seed = 1207;
     private const string WonLine = "autoplay: level ";
     private static readonly TimeSpan patience = TimeSpan.FromSeconds(90);
@@ -31,8 +33,9 @@ public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
         var random = new Random(Seed);
         int stored = 0, reported = 0, midSave = 0;
 
-        for (int round = 1; round <= rounds; round++)
+        for (int round = 1; round <= rounds + MidSaveRounds; round++)
         {
+            bool caught = false;
             using var process = Start(Seed + round);
             var errors = process.StandardError.ReadToEndAsync();
             try
@@ -46,7 +49,8 @@ public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
                     games--;
                     if (line.Contains(" won ", StringComparison.Ordinal)) reported = Math.Max(reported, LevelOf(line));
                 }
-                Thread.Sleep(random.Next(400));
+                if (round <= rounds) Thread.Sleep(random.Next(400));
+                else caught = MidSaveStop.TryStop(process, JsonSettingsStore.TempPathFor(SettingsFile, process.Id), patience);
             }
             finally
             {
@@ -54,6 +58,7 @@ public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
                 await process.WaitForExitAsync().WaitAsync(patience);
             }
             if (JsonSettingsStore.TempPathFor(SettingsFile, process.Id) is { } temp && File.Exists(temp)) midSave++;
+            else Assert.False(caught, $"round {round}: the game was stopped in the middle of a save, but no temporary file was left");
 
             var log = new RecordingLog();
             var store = new JsonSettingsStore(SettingsFile, log);
@@ -66,7 +71,8 @@ public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(stored > 0, "the game never stored a level");
-        output.WriteLine($"{rounds} kills; last stored level index {stored}; {midSave} kills left a temporary file behind");
+        Assert.True(midSave >= MidSaveRounds, $"only {midSave} kills landed in the middle of a save");
+        output.WriteLine($"{rounds + MidSaveRounds} kills; last stored level index {stored}; {midSave} kills left a temporary file behind");
     }
 
     private string SettingsFile => DataPaths.SettingsFile(folder.Path);

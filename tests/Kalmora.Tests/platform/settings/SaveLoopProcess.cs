@@ -19,9 +19,10 @@ internal sealed record SaveLoopProcess(string Name, Func<string, ProcessStartInf
         return new ProcessStartInfo(host, [program, settingsFile]);
     }, LevelManager.SaveKey);
 
-    public Process Start(string settingsFile)
+    public Process Start(string settingsFile, params string[] arguments)
     {
         var start = StartFor(settingsFile);
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;

@@ -9,11 +9,14 @@ namespace Kalmora.Tests.Platform.Settings;
 /// <summary>
 /// A process that saves in a tight loop is killed (SIGKILL, no chance to tidy up) at random moments,
 /// again and again. After every kill the settings file must be a whole settings file, from one save,
-/// and the level in it must never go back, nor behind a save the process had finished.
+/// and the level in it must never go back, nor behind a save the process had finished. Beside the
+/// random moments, the save loop is stopped and killed at each moment of a save in turn: halfway
+/// through writing the temporary file, before the rename, and after it.
 /// </summary>
 public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 60;
+    private const int KillsPerMoment = 3;
     private const int Seed = 20240611;
     private static readonly TimeSpan patience = TimeSpan.FromSeconds(60);
 
@@ -64,7 +67,45 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
             stored = level;
         }
 
-        output.WriteLine($"{Kills} kills; the last stored level is {stored}; {killedMidSave} kills left a temporary file behind");
+        output.WriteLine($"{Kills} kills at random moments; the last stored level is {stored}; {killedMidSave} kills left a temporary file behind");
+
+        // Now at each moment of a save in turn; the level must be the last finished save's until
+        // the rename, and the new one from the rename on.
+        int kills = Kills;
+        foreach (var moment in StoppingFiles.Moments)
+        {
+            for (int i = 0; i < KillsPerMoment; i++)
+            {
+                kills++;
+                // The loop carries on from the level in the file.
+                finished = stored;
+                int saves = random.Next(4);
+                using var process = child.Start(SettingsPath, moment, saves.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                var errors = process.StandardError.ReadToEndAsync();
+                string? line;
+                try
+                {
+                    while ((line = await process.StandardOutput.ReadLineAsync().WaitAsync(patience)) is { } read && read != moment)
+                        finished = int.Parse(read, System.Globalization.CultureInfo.InvariantCulture);
+                }
+                finally
+                {
+                    process.Kill();
+                    await process.WaitForExitAsync().WaitAsync(patience);
+                }
+                Assert.True(line == moment, $"{moment}: the save loop ended before it stopped there: {await errors}");
+                Assert.Equal("", await errors);
+                bool tempLeft = File.Exists(JsonSettingsStore.TempPathFor(SettingsPath, process.Id));
+                if (tempLeft) killedMidSave++;
+                Assert.True(tempLeft == (moment != StoppingFiles.Flushing), $"{moment}: temporary file left: {tempLeft}");
+
+                int level = ReadBack(child, kills);
+                Assert.Equal(moment == StoppingFiles.Flushing ? finished + 1 : finished, level);
+                Assert.True(level >= stored, $"{moment}: level {level} went back from {stored}");
+                stored = level;
+            }
+        }
+        Assert.True(killedMidSave >= 2 * KillsPerMoment, $"only {killedMidSave} kills landed in the middle of a save");
     }
 
     /// <summary>Opens the file as the game would and checks that it holds one whole save.</summary>
