@@ -312,6 +312,7 @@ public sealed class GameManager : Component, IGameFlow
     public bool PickLevel(int level)
     {
         if (_currentState != GameState.Pause || level < 0 || level > Levels.CurrentLevel) return false;
+        Scene?.Log.Info($"level map: level {level + 1L} picked");
         Build(level, rebuild: needUpdateLevel || level != Levels.PlayedLevel);
         return true;
     }
