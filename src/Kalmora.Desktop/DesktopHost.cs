@@ -15,9 +15,15 @@ internal sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly ILog log;
+    private readonly LogTail tail = new();
     private readonly FrameStats stats = new();
     private bool paused;
     private int monkeySeed;
+    private string? dataDir;
+
+    // The game is recorded as it is played, or a recorded one is played again.
+    private Kalmora.Replays.ReplayRecorder? recorder;
+    private Kalmora.Replays.ReplayPlayback? playback;
 
     // The game scene takes the back key; the demos and previews have none.
     private GameScene? game;
@@ -34,12 +40,16 @@ internal sealed class DesktopHost
     public DesktopHost(HostOptions options, ILog log)
     {
         this.options = options;
-        this.log = log;
+        // The last lines of the log go into a bug report.
+        this.log = new TeeLog(log, tail);
     }
 
     public int Run()
     {
-        var dataDir = DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        // A replay keeps nothing in the data folder; its file is read, and refused, before the window opens.
+        Kalmora.Replays.Replay? replay = null;
+        if (options.ReplayPath is { } replayPath && (replay = Kalmora.Replays.ReplayRun.Read(replayPath, log)) == null) return Kalmora.Replays.ReplayRun.ExitUnreadable;
+        dataDir = replay == null ? DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable) : null;
         if (!OpenWindow())
         {
             log.Error("cannot open a window (no display found). Run it on a desktop, or under a virtual screen such as 'xvfb-run -a'.");
@@ -58,17 +68,27 @@ internal sealed class DesktopHost
             using var text = TextRenderer.Load(contentDir, log);
             using var shaders = ShaderLibrary.Load(contentDir, log);
             using var renderer = new NodeRenderer(text, shaders);
-            IRandomSource random = options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom();
-            var scene = new Scene(log, random);
+            // The seed is known even when not given, so that the game can be recorded.
+            int seed = replay?.Start.Seed ?? options.Seed ?? Environment.TickCount;
+            var scene = new Scene(log, new SeededRandom(seed));
             // Without a device (already reported above) sounds still run their course, unheard.
             using IAudioDevice audioDevice = audio ? new RaylibAudioDevice(scene.Clock) : new SilentAudioDevice(scene.Clock);
             scene.Audio = audioDevice;
             scene.Shaders.Registry = shaders;
             if (options.Tool is { } tool) tool.Build(scene, options.ToolStart(contentDir, dataDir));
+            else if (replay != null)
+            {
+                game = Kalmora.Replays.ReplayRun.Compose(replay, scene, GameContent ?? GameSceneContent.Load(contentDir));
+                playback = new Kalmora.Replays.ReplayPlayback(replay, scene, game);
+                log.Info($"replay: {options.ReplayPath}, {replay.Frames} frames recorded by {replay.Start.Version}");
+            }
             else
             {
                 ISettingsStore settings = dataDir != null ? new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log) : new MemorySettingsStore();
+                var stored = Kalmora.Replays.ReplayStart.SettingsOf(settings);
                 game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings, options.Level, dataDir, noDataFolder: dataDir == null);
+                var start = new Kalmora.Replays.ReplayStart(GameVersion.Line, seed, options.Level, game.Services.AdsConfiguration, stored);
+                recorder = new Kalmora.Replays.ReplayRecorder(scene, game, start, dataDir != null ? Kalmora.Autoplay.HeadlessRun.NewReplayFile(dataDir, log) : null, log);
             }
             if (game != null && options.Autoplay)
             {
@@ -81,7 +101,9 @@ internal sealed class DesktopHost
                 }
             }
             scene.Load();
-            return Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });
+            int code = Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });
+            recorder?.Write();
+            return code;
         }
         finally
         {
@@ -147,8 +169,6 @@ internal sealed class DesktopHost
             frame++;
             bool last = closing || frame == options.Frames;
 
-            TrackPause(scene);
-            scene.Camera.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             input = autoplayer != null && !closing ? autoplayer.NextInput() : default;
             // A resize the autoplayer asks for shows from the next frame, as a player's drag of the border.
             if (input.Resize)
@@ -160,26 +180,17 @@ internal sealed class DesktopHost
             HandleKeys(overlay);
 
             long stepStart = Stopwatch.GetTimestamp();
-            if (!closing && checks != null)
+            if (playback != null && !closing)
             {
-                // The monkey stops the game at the first thing broken, as it does headless.
-                string? broken;
-                try
+                // The recorded frame, in a window of the recorded size; the window's own mouse and keys play no part.
+                if (playback.TryNext(out var recorded))
                 {
-                    scene.Step(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame));
-                    broken = checks.Check();
+                    if (recorded.ScreenSize != new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize((int)recorded.ScreenSize.X, (int)recorded.ScreenSize.Y);
+                    playback.Play(recorded);
                 }
-                catch (Exception e)
-                {
-                    broken = Kalmora.Autoplay.HeadlessRun.Describe(e);
-                }
-                if (broken != null)
-                {
-                    log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, Kalmora.Autoplay.HeadlessRun.BrokenLine, monkeySeed, frame, broken));
-                    return Program.ExitFailure;
-                }
+                last |= playback.Done;
             }
-            else if (!closing) scene.Step(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame));
+            else if (!closing && Step(scene, frame) is { } failed) return failed;
             audio.Update();
             long drawStart = Stopwatch.GetTimestamp();
 
@@ -206,23 +217,54 @@ internal sealed class DesktopHost
             if (last) break;
         }
 
+        if (playback != null) return Kalmora.Replays.ReplayRun.Report(playback, Console.Out);
         if (options.Frames != null)
             log.Info($"{frame} frames; {stats.FramesPerSecond:F1} fps; update {stats.UpdateMilliseconds:F2} ms, draw {stats.DrawMilliseconds:F2} ms; " +
                 $"last frame allocated {stats.LastFrameBytes} B (peak {stats.PeakFrameBytes} B over the last {FrameStats.RefreshSeconds} s); gen0 collections {stats.Gen0Collections}");
         return Program.ExitOk;
     }
 
-    private void HandleKeys(StatsOverlay overlay)
+    /// <summary>
+    /// One frame of play: the window's input (or the autoplayer's) taped, then run. A fault the game
+    /// does not handle ends the run with a bug report; the monkey also stops at the first check that
+    /// fails, as it does headless. Null to go on, else the exit code.
+    /// </summary>
+    private int? Step(Scene scene, int frame)
     {
-        // The autoplayer's keys go the same way as the keyboard's.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        // Esc is the game's back button: it never quits (see SetExitKey).
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || input.Back) game?.Back();
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Esc is the game's back button: it never quits (see SetExitKey). The autoplayer's back goes the same way.
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || input.Back;
+        // A minimised or unfocused window counts as the game being in the background.
+        bool focusLost = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         // The wheel and the arrow keys scroll the level map: a notch or an arrow is one level, a page key five.
         float scroll = Raylib.GetMouseWheelMove() + Steps(KeyboardKey.Up) - Steps(KeyboardKey.Down)
             + 5f * (Steps(KeyboardKey.PageUp) - Steps(KeyboardKey.PageDown));
-        if (scroll != 0f) game?.Scroll(scroll);
+        var step = new Kalmora.Replays.FrameInput(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame), window, back, focusLost, scroll);
+        string? broken;
+        try
+        {
+            recorder?.Record(step);
+            step.Apply(scene, game, ref paused);
+            broken = checks?.Check();
+        }
+        catch (Exception e) when (recorder != null)
+        {
+            broken = Kalmora.Autoplay.HeadlessRun.Describe(e);
+            Kalmora.Autoplay.HeadlessRun.TellBugReport(recorder.WriteBugReport(dataDir, e, tail.Lines(), DateTime.UtcNow), log);
+        }
+        recorder?.AfterFrame();
+        if (broken == null) return null;
+        log.Error(checks != null
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Kalmora.Autoplay.HeadlessRun.BrokenLine, monkeySeed, frame, broken)
+            : $"frame {frame}: {broken}");
+        return Program.ExitFailure;
+    }
+
+    private void HandleKeys(StatsOverlay overlay)
+    {
+        // The autoplayer's keys go the same way as the keyboard's; a replay's window takes neither.
+        if ((Raylib.IsKeyPressed(KeyboardKey.F11) && playback == null) || input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
     }
 
     /// <summary>1 on the frame a key goes down and on each of its repeats while held, else 0.</summary>
@@ -233,12 +275,4 @@ internal sealed class DesktopHost
         autoplayer != null ? input.Pointer :
         ScriptedClick.TryGetState(options.Clicks, frame, scene.Camera, out var scripted) ? scripted : PointerReader.Read();
 
-    /// <summary>A minimised or unfocused window counts as the game being in the background.</summary>
-    private void TrackPause(Scene scene)
-    {
-        bool now = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-        if (now == paused) return;
-        paused = now;
-        scene.NotifyApplicationPaused(now);
-    }
 }

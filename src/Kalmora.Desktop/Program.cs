@@ -61,7 +61,8 @@ public static class Program
             else tool.Check?.Invoke(options.ToolStart(contentDir, null));
             // One game at a time on a data folder, for as long as it runs: two would save over each
             // other's progress. Told before any window opens.
-            var dataDir = DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+            // A replay reads and writes nothing of the player's: no data folder, no lock, no log file.
+            var dataDir = options.ReplayPath == null ? DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable) : null;
             using var folderLock = game != null && dataDir != null ? DataFolderLock.Acquire(dataDir) : null;
             if (folderLock is { InUse: true })
             {
@@ -76,10 +77,11 @@ public static class Program
             // The log begins with the version, so a bug report says which build it comes from.
             log.Info(GameVersion.Line);
             // Without HOME the player learns where the game writes instead, or that it writes nowhere.
-            if (game != null && DataPaths.Notice(options.DataDir, Environment.GetEnvironmentVariable, dataDir) is { } notice) log.Warning(notice);
+            if (game != null && options.ReplayPath == null && DataPaths.Notice(options.DataDir, Environment.GetEnvironmentVariable, dataDir) is { } notice) log.Warning(notice);
             // A folder that cannot be written at all is told by the first save that fails.
             if (folderLock is { Held: false }) log.Info(folderLock.Problem);
             // The autoplayer can play without a window at all.
+            if (options.Headless && game != null && options.ReplayPath != null) return Kalmora.Replays.ReplayRun.Run(options, game, log, Console.Out);
             if (options.Headless && game != null) return Kalmora.Autoplay.HeadlessRun.Run(options, game, log);
             return new DesktopHost(options, log) { GameContent = game, ContentDir = contentDir }.Run();
         }

@@ -64,6 +64,9 @@ public sealed partial class JsonSettingsStore : ISettingsStore
 
     public string FilePath { get; }
 
+    /// <summary>A copy of every value in memory, boxed; for a replay's record of the settings a game started from, not for frames.</summary>
+    internal IReadOnlyDictionary<string, object> Entries => values.Entries;
+
     /// <summary>
     /// The temporary file a save writes: <c>settings.json.{process id}.tmp</c>, its own for each
     /// process, so that no process can rename another's half-written file into place.

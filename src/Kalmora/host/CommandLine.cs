@@ -50,6 +50,9 @@ public static class CommandLine
                                slips: a casual player or a practised one)
           --lose-rate R        with --autoplay in the default style: let the share R (0 to 1)
                                of the games reach the finish on purpose, for the second chance
+          --replay FILE        play a recorded game (a file of the data folder's replays/,
+                               or a bug report) again; with --headless, without a window;
+                               it ends with one line saying whether it came to the same state
           --verbose            show every log line on the console, not only warnings and errors
                                (the log file in the data folder always has them all)
           --save-icon FILE     save the game's icon to FILE (a .png file, 256 pixels), then exit
@@ -142,8 +145,13 @@ public static class CommandLine
         if (options.Level != null && (options.Demo != null || options.Gallery != null || options.PreviewRoute != null))
             return CommandLineResult.Failed("option --level cannot be used with --demo, --gallery or --preview-route");
 
-        if (!options.Autoplay && (options.Headless || options.Games != null || options.AutoplayReport != null))
-            return CommandLineResult.Failed("options --headless, --games and --autoplay-report only go with --autoplay");
+        if (options.ReplayPath != null && (options.Autoplay || options.Demo != null || options.Gallery != null || options.PreviewRoute != null
+                || options.Level != null || options.Seed != null || options.Clicks.Count > 0 || options.FixedStep || options.Frames != null))
+            return CommandLineResult.Failed("option --replay plays the recorded game as it was, to its end: it cannot be used with --autoplay, --demo, --gallery, --preview-route, --level, --seed, --click, --fixed-step or --frames");
+        if (!options.Autoplay && options.ReplayPath == null && options.Headless)
+            return CommandLineResult.Failed("option --headless only goes with --autoplay or --replay");
+        if (!options.Autoplay && (options.Games != null || options.AutoplayReport != null))
+            return CommandLineResult.Failed("options --games and --autoplay-report only go with --autoplay");
         if (!options.Autoplay && (seen.Contains("--style") || seen.Contains("--lose-rate")))
             return CommandLineResult.Failed("options --style and --lose-rate only go with --autoplay");
         if (options.Style != Kalmora.Autoplay.AutoplayStyle.Default && seen.Contains("--lose-rate"))
@@ -157,7 +165,7 @@ public static class CommandLine
     private static bool IsKnown(string name) =>
         name is "--verbose" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--save-icon" or "--window" or "--stats" or "--fixed-step" or "--gallery"
             or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click"
-            or "--autoplay" or "--headless" or "--games" or "--autoplay-report" or "--style" or "--lose-rate";
+            or "--autoplay" or "--headless" or "--games" or "--autoplay-report" or "--style" or "--lose-rate" or "--replay";
 
     private static string? Apply(string name, string value, ref HostOptions options)
     {
@@ -231,6 +239,11 @@ public static class CommandLine
                 if (!TryParseFinite(value, out float rate) || !(rate is >= 0f and <= 1f))
                     return $"option --lose-rate expects a share from 0 to 1, such as 0.3, got '{value}'";
                 options = options with { LoseRate = rate };
+                return null;
+
+            case "--replay":
+                if (string.IsNullOrWhiteSpace(value)) return "option --replay expects a file";
+                options = options with { ReplayPath = value };
                 return null;
 
             case "--autoplay-report":

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalmora.Platform;
+using Kalmora.Replays;
 
 namespace Kalmora.Autoplay;
 
@@ -13,16 +14,25 @@ public sealed class HeadlessGame
     /// <summary>Game time of one frame: the window's 60 frames a second.</summary>
     public const float FrameDelta = 1f / 60f;
 
-    private HeadlessGame(Scene scene, GameScene game, IPlayer player)
+    private bool focusLost;
+
+    private HeadlessGame(Scene scene, GameScene game, IPlayer player, ReplayStart start)
     {
         Scene = scene;
         Game = game;
         Player = player;
+        Start = start;
     }
 
     public Scene Scene { get; }
     public GameScene Game { get; }
     public IPlayer Player { get; }
+
+    /// <summary>What the game started from, as a replay of it needs.</summary>
+    public ReplayStart Start { get; }
+
+    /// <summary>Tapes every frame from when it is set; null records nothing.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
 
     /// <summary>Frames stepped so far, the one under way included: a frame that throws is counted.</summary>
     public long Frames { get; private set; }
@@ -31,25 +41,39 @@ public sealed class HeadlessGame
     public static HeadlessGame Create(GameSceneContent content, ISettingsStore settings, string? dataDir, int seed, int? level, ILog log,
         AutoplayStyle style = AutoplayStyle.Default, float loseRate = 0f)
     {
+        var stored = ReplayStart.SettingsOf(settings);
+        var scene = CreateScene(seed, log);
+        var game = GameScene.Build(scene, content, settings, level, dataDir, noDataFolder: dataDir == null);
+        scene.Load();
+        var player = AutoplayStyles.Create(style, game, scene, loseRate, seed, window: false);
+        return new HeadlessGame(scene, game, player, new ReplayStart(GameVersion.Line, seed, level, game.Services.AdsConfiguration, stored));
+    }
+
+    /// <summary>The scene a headless game runs in: silent, seen through a phone-sized screen.</summary>
+    internal static Scene CreateScene(int seed, ILog log)
+    {
         var scene = new Scene(log, new SeededRandom(seed));
         scene.Audio = new SilentAudioDevice(scene.Clock);
         scene.Shaders.Registry = new UnseenShaders();
         scene.Camera.SetScreenSize(new Vector2(HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight));
-        var game = GameScene.Build(scene, content, settings, level, dataDir, noDataFolder: dataDir == null);
-        scene.Load();
-        var player = AutoplayStyles.Create(style, game, scene, loseRate, seed, window: false);
-        return new HeadlessGame(scene, game, player);
+        return scene;
     }
+
+    /// <summary>Records the game from the next frame on (from its start when called before the first), into the file when one is given.</summary>
+    public ReplayRecorder Record(string? path, ILog log, int capacity = InputTape.DefaultCapacity) =>
+        Recorder = new ReplayRecorder(Scene, Game, Start, path, log, capacity);
 
     /// <summary>One frame with the player's input: Esc is the game's back key, a resize changes the screen the canvas is seen through.</summary>
     public void Step()
     {
         Frames++;
         var input = Player.NextInput();
-        if (input.Resize) Scene.Camera.SetScreenSize(new Vector2(input.ResizeWidth, input.ResizeHeight));
-        if (input.Back) Game.Back();
-        Scene.Step(FrameDelta, input.Pointer);
+        var screen = input.Resize ? new Vector2(input.ResizeWidth, input.ResizeHeight) : Scene.Camera.ScreenSize;
+        var frame = new FrameInput(FrameDelta, input.Pointer, screen, input.Back, FocusLost: false);
+        Recorder?.Record(frame);
+        frame.Apply(Scene, Game, ref focusLost);
         Scene.Audio.Update();
+        Recorder?.AfterFrame();
     }
 
     /// <summary>Steps until the condition holds or the frames run out; true when it held.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kalmora.Platform;
+using Kalmora.Replays;
 
 namespace Kalmora.Autoplay;
 
@@ -40,8 +41,12 @@ public static class HeadlessRun
         ISettingsStore settings = settingsFile != null ? new JsonSettingsStore(settingsFile, log) : new MemorySettingsStore();
         int seed = options.Seed ?? Environment.TickCount;
         bool monkey = options.Style == AutoplayStyle.Monkey;
+        // The last lines of the log go into a bug report.
+        var tail = new LogTail();
+        log = new TeeLog(log, tail);
         var game = HeadlessGame.Create(content, settings, dataDir, seed, options.Level, log, options.Style, options.LoseRate);
         prepare?.Invoke(game);
+        var recorder = game.Record(dataDir != null ? NewReplayFile(dataDir, log) : null, log);
         var checks = monkey ? new HealthChecks(game.Game, game.Scene, settingsFile) : null;
         game.Player.OnGameEnded += record => GameEnded(options, log, game, record);
 
@@ -51,8 +56,17 @@ public static class HeadlessRun
         long nextReport = ReportFrames;
         while (game.Frames < maxFrames && game.Player.Records.Count < games)
         {
-            if (checks == null) game.Step();
-            else if ((broken = StepChecked(game, checks)) != null) break;
+            try
+            {
+                game.Step();
+                broken = checks?.Check();
+            }
+            catch (Exception e)
+            {
+                broken = Describe(e);
+                TellBugReport(recorder.WriteBugReport(dataDir, e, tail.Lines(), DateTime.UtcNow), log);
+            }
+            if (broken != null) break;
             // Every five minutes of game time: how big the pools and the managed heap are, to show that both stay flat.
             if (game.Frames < nextReport) continue;
             nextReport += ReportFrames;
@@ -62,9 +76,10 @@ public static class HeadlessRun
         if (options.AutoplayReport is { } report) AutoplayReport.Write(report, game.Player.Records);
         if (broken != null)
         {
-            log.Error(string.Format(CultureInfo.InvariantCulture, BrokenLine, seed, game.Frames, broken));
+            log.Error(monkey ? string.Format(CultureInfo.InvariantCulture, BrokenLine, seed, game.Frames, broken) : $"autoplay: frame {game.Frames}: {broken}");
             return ExitBroken;
         }
+        recorder.Write();
         int won = 0;
         foreach (var record in game.Player.Records) if (record.Won) won++;
         log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1} games, {2} won, {3} frames ({4:F0} s of game time)",
@@ -89,12 +104,31 @@ public static class HeadlessRun
     }
 
     /// <summary>An exception in one line: its type, its message and where it was thrown.</summary>
-    public static string Describe(Exception e)
+    public static string Describe(Exception e) => ReplayRecorder.Describe(e);
+
+    /// <summary>The file the run's recording goes to, in the data folder's replays; null (told) when that folder cannot be made.</summary>
+    public static string? NewReplayFile(string dataDir, ILog log)
     {
-        ArgumentNullException.ThrowIfNull(e);
-        var frame = new System.Diagnostics.StackTrace(e, false).GetFrame(0)?.GetMethod();
-        string where = frame == null ? "" : $" in {frame.DeclaringType?.Name}.{frame.Name}";
-        return $"unhandled {e.GetType().Name}{where}: {e.Message.ReplaceLineEndings(" ")}";
+        try
+        {
+            return ReplayFolder.NewReplay(dataDir, DateTime.UtcNow, Environment.ProcessId);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The replays are one more file of the data folder: a folder that cannot be written is told once, by the first that fails.
+            string folder = ReplayFolder.ReplaysOf(dataDir);
+            DataFolderFaults.Report(log, folder, $"could not make the replay folder {folder} ({e.Message}); this run is not recorded", error: false);
+            return null;
+        }
+    }
+
+    /// <summary>The one line that tells the player where the bug report is (or that none could be written).</summary>
+    public static void TellBugReport(string? path, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        log.Error(path != null
+            ? $"the game met a fault it could not handle; a bug report (the fault, the log's last lines and a replay of the game) is in {path}"
+            : "the game met a fault it could not handle; no bug report could be written (no data folder)");
     }
 
     private static void GameEnded(HostOptions options, ILog log, HeadlessGame game, AutoplayRecord record)

@@ -91,4 +91,7 @@ public sealed record HostOptions
 
     /// <summary>With Autoplay: file that receives the table of games played.</summary>
     public string? AutoplayReport { get; init; }
+
+    /// <summary>A recorded game (or bug report) to play again, in the window or, with Headless, without one.</summary>
+    public string? ReplayPath { get; init; }
 }

@@ -128,9 +128,11 @@ public sealed class GameScene
     /// Composes the scene from checked content; the caller loads the scene afterwards. A level given
     /// is stored as the level reached (saved at once); the menu shows the stored level and its play
     /// button plays it. The analytics files go to the data folder (when none is given, a folder of
-    /// this scene in a folder of this process under the system's temporary folder).
+    /// this scene in a folder of this process under the system's temporary folder). Ad numbers given
+    /// (a replay's) stand in for the data folder's ads.json and the environment.
     /// </summary>
-    public static GameScene Build(Scene scene, GameSceneContent content, ISettingsStore settings, int? level, string? dataDir = null, bool noDataFolder = false)
+    public static GameScene Build(Scene scene, GameSceneContent content, ISettingsStore settings, int? level, string? dataDir = null, bool noDataFolder = false,
+        AdsConfiguration? ads = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -272,7 +274,7 @@ public sealed class GameScene
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
 
-        var services = GameSceneServices.Build(scene, settings, noDataFolder ? null : dataDir ?? DefaultDataDir(), scene.Random, scene.Log);
+        var services = GameSceneServices.Build(scene, settings, noDataFolder ? null : dataDir ?? DefaultDataDir(), scene.Random, scene.Log, ads: ads);
         gameManager.AdsController = services.AdsController;
         gameManager.MetricsManager = services.MetricsManager;
         gameManager.AttributionStatisticManager = services.AttributionStatisticManager;

@@ -36,17 +36,18 @@ public sealed class GameSceneServices
     /// Composes the services into the scene (before it is loaded). The ad service draws its load
     /// times and failures from a generator seeded by one draw of the game's random source, so a
     /// seeded run repeats; the ad controller's own chance draws come from the game's source. With no
-    /// data folder (null) the events are written nowhere and ads.json is not read.
+    /// data folder (null) the events are written nowhere and ads.json is not read; with ad numbers
+    /// given, neither ads.json nor the environment is read.
     /// </summary>
     public static GameSceneServices Build(Scene scene, ISettingsStore settings, string? dataDir, IRandomSource random, ILog log,
-        Func<string, string?>? getEnv = null)
+        Func<string, string?>? getEnv = null, AdsConfiguration? ads = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(settings);
         if (dataDir != null) ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(log);
-        var config = AdsConfiguration.Load(dataDir, getEnv ?? Environment.GetEnvironmentVariable, log);
+        var config = ads ?? AdsConfiguration.Load(dataDir, getEnv ?? Environment.GetEnvironmentVariable, log);
 
         var canvas = Canvas.Create(scene, "AdCanvas");
         var panel = AdVideoPanelLook.Create(canvas.Node, AdCardCells.Create);

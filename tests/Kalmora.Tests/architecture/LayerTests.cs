@@ -29,6 +29,7 @@ public sealed class LayerTests
         ["content"],
         ["scene"],
         ["autoplay", "tools"],
+        ["replay"],
         ["host"],
     ];
 

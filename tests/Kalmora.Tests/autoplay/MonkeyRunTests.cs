@@ -95,7 +95,9 @@ public sealed class MonkeyRunTests : IDisposable
         Assert.Equal(HeadlessRun.ExitBroken, code);
         var lines = log.Lines.Where(l => l.StartsWith("error: monkey", StringComparison.Ordinal)).ToList();
         Assert.Equal(["error: monkey: seed 8, frame 900: unhandled InvalidOperationException in FailsLater.OnFrame: frame 900"], lines);
-        Assert.Equal(log.Lines, again.Lines);
+        // Each run has its own data folder, so only the bug report's path differs.
+        static IEnumerable<string> Played(TestLog log) => log.Lines.Where(l => !l.Contains("a bug report", StringComparison.Ordinal));
+        Assert.Equal(Played(log), Played(again));
     }
 
     private sealed class FailsLater : Component

@@ -86,7 +86,7 @@ public sealed class CommandLineTests
         { "level3", "unexpected argument 'level3'" },
         { "-x", "unexpected argument '-x'" },
         { "--", "unexpected argument '--'" },
-        { "--headless", "--headless, --games and --autoplay-report only go with --autoplay" },
+        { "--headless", "--headless only goes with --autoplay or --replay" },
         { "--games 2", "only go with --autoplay" },
         { "--autoplay --games 0", "--games expects a whole number of at least 1, got '0'" },
         { "--autoplay=yes", "--autoplay takes no value" },
