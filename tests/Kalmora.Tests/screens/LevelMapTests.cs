@@ -276,6 +276,27 @@ public sealed class LevelMapTests
         Assert.Equal(ScreenColors.Slate, StopOf(path, 2).Face.Color);
     }
 
+    [Fact]
+    public void Stars_are_shown_far_up_a_long_path_past_the_levels_read_when_the_map_opens()
+    {
+        int far = LevelPath.MaxPrepared + 400;
+        var f = Reached(far + 10, WonByOneMerge(5), store =>
+        {
+            store.SetInt(LevelRecords.LevelKey(far, "Stars"), 2);
+            store.SetInt(LevelRecords.LevelKey(7, "Stars"), 3);
+        });
+        var path = OpenMap(f);
+        f.Game.Scroll(-8f);
+        f.StepSeconds(1.5f);
+        Assert.Equal(2, StopOf(path, far).Stars.Count(s => s.Color == ScreenColors.Gold));
+        Assert.Equal((far + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StopOf(path, far).Number.Value);
+
+        f.Game.Scroll(-far);
+        f.StepSeconds(3f);
+        Assert.Equal(3, StopOf(path, 7).Stars.Count(s => s.Color == ScreenColors.Gold));
+        Assert.Equal("8", StopOf(path, 7).Number.Value);
+    }
+
     [Theory]
     [InlineData(4)]
     [InlineData(-1)]

@@ -20,7 +20,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     /// <summary>How far the path winds to either side of the middle, in canvas units.</summary>
     public const float Sway = 230f;
 
-    /// <summary>Levels whose numbers are made once and kept; past this many a number is made as its level scrolls into sight.</summary>
+    /// <summary>Levels whose numbers and stars are read when the map opens; past this many, they are read as their level scrolls into sight.</summary>
     public const int MaxPrepared = 4096;
 
     // Share of the way left that is travelled in a second (as 1 - e^-rate), and how far a flick carries on.
@@ -38,6 +38,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     private Func<int, int>? starsOf;
 
     private int reached = -1;
+    private int prepared;
     private double scroll;
     private double target;
     private float flickSpeed;
@@ -87,7 +88,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     public void Open(int levelReached, bool keepPlace)
     {
         reached = Math.Max(levelReached, 0);
-        int prepared = (int)Math.Min((long)reached + 1, MaxPrepared);
+        prepared = (int)Math.Min((long)reached + 1, MaxPrepared);
         for (int level = numbers.Count; level < prepared; level++) numbers.Add(NumberOf(level));
         if (stars.Length < prepared) stars = new byte[Math.Max(prepared, stars.Length * 2)];
         for (int level = 0; level < prepared; level++) stars[level] = (byte)Math.Clamp(starsOf?.Invoke(level) ?? 0, 0, 255);
@@ -198,7 +199,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         stop.Face.Color = isReached ? ScreenColors.Gold : ScreenColors.Slate;
         stop.Number.Color = isReached ? ScreenColors.GoldText : ScreenColors.Cream;
         stop.Number.Node.AnchoredPosition = isReached ? Vector2.Zero : stop.NumberAt;
-        int won = level < stars.Length ? stars[level] : 0;
+        int won = level < prepared ? stars[level] : starsOf?.Invoke(level) ?? 0;
         for (int s = 0; s < stop.Stars.Length; s++)
         {
             var star = stop.Stars[s];
