@@ -206,6 +206,9 @@ internal sealed class DesktopHost
             bool saved = !last || screenshot == null || ScreenCapture.SavePng(screenshot);
             Raylib.EndDrawing();
 
+            if (frame == 1)
+                log.Info($"first frame drawn: {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MiB allocated since start; " +
+                    $"collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
             updateMs = Stopwatch.GetElapsedTime(stepStart, drawStart).TotalMilliseconds;
             drawMs = Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds;
 

@@ -119,7 +119,10 @@ public static class EffectSprites
     }
 
     /// <summary>A white sprite whose alpha at each pixel centre is alphaAt(x, y) over [-1, 1]², y up.</summary>
-    internal static Sprite Paint(string name, int size, Func<float, float, float> alphaAt)
+    internal static Sprite Paint(string name, int size, Func<float, float, float> alphaAt) =>
+        new(name, size, size, () => PaintPixels(size, alphaAt));
+
+    private static byte[] PaintPixels(int size, Func<float, float, float> alphaAt)
     {
         var pixels = new byte[size * size * 4];
         float pixel = 2f / size;
@@ -130,7 +133,7 @@ public static class EffectSprites
                 float y = 1f - (py + 0.5f) * pixel;
                 Put(pixels, (py * size + px) * 4, Math.Clamp(alphaAt(x, y), 0f, 1f));
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     /// <summary>1 at from, 0 at to, eased in between.</summary>

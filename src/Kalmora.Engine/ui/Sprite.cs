@@ -5,24 +5,44 @@ namespace Kalmora.Platform;
 /// <summary>
 /// A picture the backend knows how to draw: RGBA pixels (rows top to bottom) made by the game,
 /// never a GPU handle. Border gives the nine-slice margins in pixels (left, bottom, right, top).
+/// A sprite may be given its painter instead of its pixels: it is then painted the first time its
+/// pixels are read (most pictures are not on the screen at start, and some never are in a run).
 /// </summary>
 public sealed class Sprite
 {
+    private byte[]? pixels;
+    private Func<byte[]>? painter;
+
     public Sprite(string name, int width, int height, byte[] pixels, Vector4 border = default)
+        : this(name, width, height, border)
+    {
+        CheckLength(pixels);
+        this.pixels = pixels;
+    }
+
+    /// <summary>A sprite painted when its pixels are first read; the painter must give width × height RGBA values.</summary>
+    public Sprite(string name, int width, int height, Func<byte[]> painter, Vector4 border = default)
+        : this(name, width, height, border)
+    {
+        this.painter = painter;
+    }
+
+    private Sprite(string name, int width, int height, Vector4 border)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
-        if (pixels.Length != width * height * 4) throw new ArgumentException("Pixel data must hold width × height RGBA values.", nameof(pixels));
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
         Border = border;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => pixels ?? Paint();
+
+    /// <summary>The pixels are there: given, or painted already.</summary>
+    public bool IsPainted => pixels != null;
     public Vector4 Border { get; }
 
     /// <summary>Raised by whoever rewrites Pixels so the backend uploads them again.</summary>
@@ -31,4 +51,19 @@ public sealed class Sprite
     public void MarkChanged() => Version++;
 
     public override string ToString() => Name;
+
+    private byte[] Paint()
+    {
+        var painted = painter!();
+        CheckLength(painted);
+        painter = null;
+        pixels = painted;
+        return painted;
+    }
+
+    private void CheckLength(byte[] values)
+    {
+        if (values.Length != Width * Height * 4)
+            throw new ArgumentException($"Pixel data of sprite {Name} must hold width × height RGBA values.", nameof(values));
+    }
 }

@@ -46,7 +46,10 @@ public static class CellSprites
     }
 
     /// <summary>A face of the given colour with its shadow, size × size pixels.</summary>
-    public static Sprite Face(string name, Color face, int size = FaceSize)
+    public static Sprite Face(string name, Color face, int size = FaceSize) =>
+        new(name, size, size, () => FacePixels(face, size));
+
+    private static byte[] FacePixels(Color face, int size)
     {
         var pixels = new byte[size * size * 4];
         float n = size;
@@ -94,11 +97,14 @@ public static class CellSprites
                 pixels[o + 2] = ToByte(colour.B * k);
                 pixels[o + 3] = ToByte(alpha);
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     /// <summary>The placeholder: a white rounded square, faint inside with a firmer rim, for the image to tint.</summary>
-    public static Sprite Placeholder(string name, int size = 64)
+    public static Sprite Placeholder(string name, int size = 64) =>
+        new(name, size, size, () => PlaceholderPixels(size));
+
+    private static byte[] PlaceholderPixels(int size)
     {
         var pixels = new byte[size * size * 4];
         float half = size * 0.5f;
@@ -116,14 +122,17 @@ public static class CellSprites
                 pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
                 pixels[o + 3] = ToByte(alpha);
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     /// <summary>
     /// One frame of a cell bursting: the face shrinks and fades while a light ring spreads out.
     /// progress runs from just above 0 (first frame) to just below 1 (last).
     /// </summary>
-    public static Sprite BlowFrame(string name, Color face, float progress, int size = 64)
+    public static Sprite BlowFrame(string name, Color face, float progress, int size = 64) =>
+        new(name, size, size, () => BlowFramePixels(face, progress, size));
+
+    private static byte[] BlowFramePixels(Color face, float progress, int size)
     {
         var pixels = new byte[size * size * 4];
         float n = size;
@@ -150,7 +159,7 @@ public static class CellSprites
                 pixels[o + 2] = ToByte(colour.B);
                 pixels[o + 3] = ToByte(alpha);
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     /// <summary>Signed distance from a point (relative to the centre) to a rounded square of half side half.</summary>

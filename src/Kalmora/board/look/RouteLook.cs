@@ -36,6 +36,12 @@ public static class RouteLook
     /// <summary>The whole path, drawn over the box.</summary>
     public static Sprite Track(string name, ReadOnlySpan<Vector2> points, float halfWidth)
     {
+        var copy = points.ToArray();
+        return new Sprite(name, BoxPixelsWide, BoxPixelsHigh, () => TrackPixels(copy, halfWidth));
+    }
+
+    private static byte[] TrackPixels(Vector2[] points, float halfWidth)
+    {
         var field = new PolylineField(BoxPixelsWide, BoxPixelsHigh);
         float radius = halfWidth * BoxPixelsWide;
         float halo = MathF.Max(3f, radius * 0.35f);
@@ -60,13 +66,20 @@ public static class RouteLook
             color = Vector3.Lerp(color, Rim, Coverage(d - (radius - rim)));
             Compose(pixels, i, color, Coverage(radius - d), HaloAlpha(d - radius, halo, 0.4f));
         }
-        return new Sprite(name, field.Width, field.Height, pixels);
+        return pixels;
     }
 
     /// <summary>A bridge's stretch of the path, raised: a wider, lighter deck with bright rails and square ends.</summary>
     public static Sprite Deck(string name, ReadOnlySpan<Vector2> stretch, float halfWidth, Vector2 anchorMin, Vector2 anchorMax)
     {
-        var field = StretchField(stretch, anchorMin, anchorMax);
+        var copy = stretch.ToArray();
+        var (width, height) = StretchSize(anchorMin, anchorMax);
+        return new Sprite(name, width, height, () => DeckPixels(copy, halfWidth, anchorMin, anchorMax));
+    }
+
+    private static byte[] DeckPixels(Vector2[] stretch, float halfWidth, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var field = StretchField(anchorMin, anchorMax);
         float radius = halfWidth * BoxPixelsWide * 1.1f;
         field.Compute(ToPixels(stretch, anchorMin, anchorMax, field), radius + 2f, flatEnds: true);
 
@@ -89,13 +102,20 @@ public static class RouteLook
             color = Vector3.Lerp(color, DeckEdge, Coverage(d - (radius - edge)));
             Compose(pixels, i, color, Coverage(radius - d), 0f);
         }
-        return new Sprite(name, field.Width, field.Height, pixels);
+        return pixels;
     }
 
     /// <summary>The soft shadow a bridge deck casts, fading out towards the ramps at its ends.</summary>
     public static Sprite DeckShadow(string name, ReadOnlySpan<Vector2> stretch, float halfWidth, Vector2 anchorMin, Vector2 anchorMax)
     {
-        var field = StretchField(stretch, anchorMin, anchorMax);
+        var copy = stretch.ToArray();
+        var (width, height) = StretchSize(anchorMin, anchorMax);
+        return new Sprite(name, width, height, () => DeckShadowPixels(copy, halfWidth, anchorMin, anchorMax));
+    }
+
+    private static byte[] DeckShadowPixels(Vector2[] stretch, float halfWidth, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var field = StretchField(anchorMin, anchorMax);
         float radius = halfWidth * BoxPixelsWide * 1.1f;
         float blur = radius * 0.6f;
         field.Compute(ToPixels(stretch, anchorMin, anchorMax, field), radius + blur, flatEnds: true);
@@ -111,7 +131,7 @@ public static class RouteLook
             float alpha = 0.6f * (1f - SmoothStep(radius - blur * 0.5f, radius + blur, d)) * ramps;
             Compose(pixels, i, Vector3.Zero, 0f, alpha);
         }
-        return new Sprite(name, field.Width, field.Height, pixels);
+        return pixels;
     }
 
     /// <summary>Where the cells come out: a dark mouth in a teal ring.</summary>
@@ -120,7 +140,10 @@ public static class RouteLook
     /// <summary>Where the line must not arrive: a dark hole in an amber-to-red ring.</summary>
     public static Sprite FinishMarker(string name, int size) => Portal(name, size, FinishRing, FinishRingDark);
 
-    private static Sprite Portal(string name, int size, Vector3 ring, Vector3 ringDark)
+    private static Sprite Portal(string name, int size, Vector3 ring, Vector3 ringDark) =>
+        new(name, size, size, () => PortalPixels(size, ring, ringDark));
+
+    private static byte[] PortalPixels(int size, Vector3 ring, Vector3 ringDark)
     {
         var pixels = new byte[size * size * 4];
         float outer = size * 0.5f - 1f;
@@ -142,16 +165,22 @@ public static class RouteLook
                 Compose(pixels, y * size + x, color, Coverage(r - d), HaloAlpha(d - r, glow, 0.45f));
             }
         }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     /// <summary>A field over a bridge layer's rectangle, at the same pixel density as the track.</summary>
-    private static PolylineField StretchField(ReadOnlySpan<Vector2> stretch, Vector2 anchorMin, Vector2 anchorMax)
+    private static PolylineField StretchField(Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var (width, height) = StretchSize(anchorMin, anchorMax);
+        return new PolylineField(width, height);
+    }
+
+    private static (int Width, int Height) StretchSize(Vector2 anchorMin, Vector2 anchorMax)
     {
         var span = anchorMax - anchorMin;
         int width = Math.Clamp((int)MathF.Round(span.X * BoxPixelsWide), 1, BoxPixelsWide * 2);
         int height = Math.Clamp((int)MathF.Round(span.Y * BoxPixelsHigh), 1, BoxPixelsHigh * 2);
-        return new PolylineField(width, height);
+        return (width, height);
     }
 
     /// <summary>Normalised points (y up) to pixel coordinates (y down) of a field spanning min..max of the box.</summary>

@@ -27,7 +27,7 @@ public static class BurstFrames
         for (int i = 0; i < count; i++)
         {
             float t = i / (count - 1f);
-            var sprite = new Sprite(name + " " + i.ToString(CultureInfo.InvariantCulture), pixels, pixels, DrawFrame(pixels, t));
+            var sprite = new Sprite(name + " " + i.ToString(CultureInfo.InvariantCulture), pixels, pixels, () => DrawFrame(pixels, t));
             frames[i] = new EffectFrame(frameDuration, sprite);
         }
         return frames;

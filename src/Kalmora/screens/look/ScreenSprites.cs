@@ -27,7 +27,10 @@ public static class ScreenSprites
     public static Sprite Glow => glow ??= PaintGlow("screen glow", 256);
 
     /// <summary>A white ring of outer diameter size whose inner radius is inner times the outer one, with soft edges.</summary>
-    public static Sprite PaintRing(string name, int size, float inner)
+    public static Sprite PaintRing(string name, int size, float inner) =>
+        new(name, size, size, () => PaintRingPixels(size, inner));
+
+    private static byte[] PaintRingPixels(int size, float inner)
     {
         var pixels = new byte[size * size * 4];
         float outer = size * 0.5f;
@@ -39,7 +42,7 @@ public static class ScreenSprites
                 float coverage = Math.Clamp(outer - d + 0.5f, 0f, 1f) * Math.Clamp(d - hole + 0.5f, 0f, 1f);
                 Put(pixels, (y * size + x) * 4, coverage);
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     private static Sprite PaintGlow(string name, int size)

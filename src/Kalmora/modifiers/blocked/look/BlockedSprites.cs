@@ -21,10 +21,12 @@ public static class BlockedSprites
     private static readonly float[] LockedBars = [0.3f, 0.5f, 0.7f];
     private static readonly float[] FrostBars = [0.27f, 0.5f, 0.73f];
 
-    public static Sprite LockedFace(string name, BlockedLook look, int size = CellSprites.FaceSize)
+    public static Sprite LockedFace(string name, BlockedLook look, int size = CellSprites.FaceSize) =>
+        new(name, size, size, () => LockedFacePixels(name, look, size));
+
+    private static byte[] LockedFacePixels(string name, BlockedLook look, int size)
     {
-        var sprite = CellSprites.Face(name, look.Face, size);
-        var pixels = sprite.Pixels;
+        var pixels = CellSprites.Face(name, look.Face, size).Pixels;
         float n = size;
         var lockColour = look.Lock;
         var outline = CellSprites.Shade(look.Bars, -0.35f);
@@ -62,11 +64,14 @@ public static class BlockedSprites
                     SpriteShapes.Box(p, new Vector2(0.5f, 0.635f), new Vector2(0.012f, 0.04f), 0.006f));
                 SpriteShapes.Over(pixels, o, outline, SpriteShapes.Cover(keyhole, n));
             }
-        return sprite;
+        return pixels;
     }
 
     /// <summary>The frost over a frozen cell's face: a cold tint, a frosted rim, three icy bars and the ring's faint track.</summary>
-    public static Sprite Frost(string name, BlockedLook look, int size = CellSprites.FaceSize)
+    public static Sprite Frost(string name, BlockedLook look, int size = CellSprites.FaceSize) =>
+        new(name, size, size, () => FrostPixels(look, size));
+
+    private static byte[] FrostPixels(BlockedLook look, int size)
     {
         var pixels = new byte[size * size * 4];
         float n = size;
@@ -95,11 +100,14 @@ public static class BlockedSprites
                     SpriteShapes.Over(pixels, o, Color.Lerp(frost, Color.White, shine), cover * 0.72f);
                 }
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     /// <summary>A white ring for a radially filled image to tint; it runs inside the face's edge.</summary>
-    public static Sprite Ring(string name, int size = CellSprites.FaceSize)
+    public static Sprite Ring(string name, int size = CellSprites.FaceSize) =>
+        new(name, size, size, () => RingPixels(size));
+
+    private static byte[] RingPixels(int size)
     {
         var pixels = new byte[size * size * 4];
         float n = size;
@@ -110,7 +118,7 @@ public static class BlockedSprites
                 float ring = Math.Abs((p - new Vector2(0.5f)).Length() - RingRadius) - RingWidth * 0.5f;
                 SpriteShapes.Over(pixels, (y * size + x) * 4, Color.White, SpriteShapes.Cover(ring, n));
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     /// <summary>The burst of a freed cell: its steel face shrinks and fades inside a widening ring.</summary>

@@ -27,7 +27,10 @@ public static class BombSprites
     private const float ShadowAlpha = 0.45f;
 
     /// <summary>The body of a bomb in the given colour, size × size pixels.</summary>
-    public static Sprite Body(string name, Color body, int size = Size)
+    public static Sprite Body(string name, Color body, int size = Size) =>
+        new(name, size, size, () => BodyPixels(body, size));
+
+    private static byte[] BodyPixels(Color body, int size)
     {
         var pixels = new byte[size * size * 4];
         float n = size;
@@ -74,6 +77,6 @@ public static class BombSprites
                 }
                 Put(pixels, (y * size + x) * 4, colour);
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 }

@@ -22,7 +22,10 @@ public static class ChainSprites
     private const float Outline = 0.014f;
 
     /// <summary>The chains over a face, size × size pixels, for a cell sprite of the same framing.</summary>
-    public static Sprite Chains(string name, Color metal, Color edge, int size = Size)
+    public static Sprite Chains(string name, Color metal, Color edge, int size = Size) =>
+        new(name, size, size, () => ChainsPixels(metal, edge, size));
+
+    private static byte[] ChainsPixels(Color metal, Color edge, int size)
     {
         var pixels = new byte[size * size * 4];
         float n = size;
@@ -42,7 +45,7 @@ public static class ChainSprites
                 colour = PaintChain(colour, p, over, metal, lit, shaded, edge, n, phase: 0f);
                 CellPixels.Put(pixels, (y * size + x) * 4, colour);
             }
-        return new Sprite(name, size, size, pixels);
+        return pixels;
     }
 
     /// <summary>The frames of a chain breaking: count frames of frameDuration seconds, each pixels × pixels.</summary>
@@ -53,7 +56,7 @@ public static class ChainSprites
         for (int i = 0; i < count; i++)
         {
             float t = i / (count - 1f);
-            var sprite = new Sprite(name + " " + i.ToString(CultureInfo.InvariantCulture), pixels, pixels, DrawBreak(pixels, t, metal));
+            var sprite = new Sprite(name + " " + i.ToString(CultureInfo.InvariantCulture), pixels, pixels, () => DrawBreak(pixels, t, metal));
             frames[i] = new EffectFrame(frameDuration, sprite);
         }
         return frames;

@@ -17,10 +17,12 @@ public static class UniversalSprites
     private const float StarOuter = 0.29f;
     private const float StarInner = 0.125f;
 
-    public static Sprite Face(string name, UniversalLook look, int size = CellSprites.FaceSize)
+    public static Sprite Face(string name, UniversalLook look, int size = CellSprites.FaceSize) =>
+        new(name, size, size, () => FacePixels(name, look, size));
+
+    private static byte[] FacePixels(string name, UniversalLook look, int size)
     {
-        var sprite = CellSprites.Face(name, new Color(BaseGrey, BaseGrey, BaseGrey), size);
-        var pixels = sprite.Pixels;
+        var pixels = CellSprites.Face(name, new Color(BaseGrey, BaseGrey, BaseGrey), size).Pixels;
         float n = size;
         Span<Vector2> star = stackalloc Vector2[10];
         StarPoints(star, new Vector2(0.5f, 0.52f), StarOuter, StarInner);
@@ -51,7 +53,7 @@ public static class UniversalSprites
                 SpriteShapes.Over(pixels, o, Color.White, Glint(p, new Vector2(0.25f, 0.25f), 0.07f, n));
                 SpriteShapes.Over(pixels, o, Color.White, Glint(p, new Vector2(0.76f, 0.76f), 0.05f, n));
             }
-        return sprite;
+        return pixels;
     }
 
     /// <summary>The colour at a share of the way round (0 at the top, clockwise), blended between neighbouring stops.</summary>
