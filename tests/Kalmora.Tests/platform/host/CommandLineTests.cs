@@ -34,6 +34,8 @@ public sealed class CommandLineTests
         { "--autoplay --style default --lose-rate=1", Defaults with { Autoplay = true, LoseRate = 1f } },
         { "--autoplay --lose-rate 0", Defaults with { Autoplay = true } },
         { "--save-icon build/kalmora.png", Defaults with { IconPath = "build/kalmora.png" } },
+        { "--replay game.json", Defaults with { ReplayPath = "game.json" } },
+        { "--replay=bug-report.json --headless --window 800x600 --screenshot end.png", Defaults with { ReplayPath = "bug-report.json", Headless = true, WindowWidth = 800, WindowHeight = 600, ScreenshotPath = "end.png" } },
     };
 
     [Theory]
@@ -111,6 +113,15 @@ public sealed class CommandLineTests
         { "--autoplay --lose-rate 0,3", "--lose-rate expects a share from 0 to 1" },
         { "--autoplay --style monkey --lose-rate 0.3", "--lose-rate goes with the default style" },
         { "--save-icon kalmora.ico", "--save-icon expects a .png file, got 'kalmora.ico'" },
+        { "--replay", "--replay needs a value" },
+        { "--replay=", "--replay expects a file" },
+        { "--replay a.json --seed 3", "--replay plays the recorded game as it was, to its end: it cannot be used with" },
+        { "--replay a.json --level 3", "it cannot be used with" },
+        { "--replay a.json --autoplay", "it cannot be used with" },
+        { "--replay a.json --click 10:1,1", "it cannot be used with" },
+        { "--replay a.json --frames 10", "it cannot be used with" },
+        { "--replay a.json --demo ads", "it cannot be used with" },
+        { "--replay a.json --headless --games 2", "--games and --autoplay-report only go with --autoplay" },
     };
 
     [Theory]
