@@ -10,8 +10,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // A tool or a special-cell kind listed wrongly is the developer's to fix, before anything else runs.
-        if ((DevTools.Problem(DevTools.All) ?? Kalmora.Content.SpecialCellKinds.Problem(Kalmora.Content.SpecialCellKinds.All, Kalmora.Content.ScenarioContent.OwnStepKinds)) is { } broken)
+        // A tool, a special-cell kind or an effect kind listed wrongly is the developer's to fix,
+        // before anything else runs.
+        if (ListProblem() is { } broken)
         {
             Console.Error.WriteLine($"Kalmora: {broken}");
             return ExitFailure;
@@ -92,4 +93,11 @@ public static class Program
             return ExitFailure;
         }
     }
+
+    /// <summary>The first fault of the lists of tools, special-cell kinds and effect kinds; null when there is none.</summary>
+    public static string? ListProblem() =>
+        DevTools.Problem(DevTools.All)
+        ?? Kalmora.Content.SpecialCellKinds.Problem(Kalmora.Content.SpecialCellKinds.All, Kalmora.Content.ScenarioContent.OwnStepKinds)
+        ?? Kalmora.Content.EffectKinds.Problem(Kalmora.Content.EffectKinds.All)
+        ?? Kalmora.EffectSystem.EffectUseAttribute.Problem();
 }

@@ -288,87 +288,11 @@ public sealed class EffectContent
         private Effect EffectOn(Node root, ContentNode item)
         {
             string kind = item.String("kind");
-            var kindNode = item.Required("kind");
-            switch (kind)
+            foreach (var entry in EffectKinds.All)
             {
-                case "Timer":
-                    item.RejectUnknown(["kind", "timer"]);
-                    return Timed(root.AddComponent<TimerEffect>(), item);
-                case "Particle":
-                    {
-                        item.RejectUnknown(["kind", "timer"]);
-                        var effect = Timed(root.AddComponent<ParticleEffect>(), item);
-                        // Systems that play on their own whenever they are shown are left to do so.
-                        var systems = new List<SpriteParticles>();
-                        root.GetComponentsInChildren(systems, includeInactive: true);
-                        systems.RemoveAll(s => s.PlayOnEnable);
-                        if (systems.Count == 0) throw kindNode.Fault("a Particle effect needs a particle system in its prototype");
-                        effect.ParticleSystems = systems;
-                        return effect;
-                    }
-                case "Animated":
-                    {
-                        item.RejectUnknown(["kind"]);
-                        var effect = root.AddComponent<AnimatedEffect>();
-                        effect.Animator = root.GetComponentInChildren<StateAnimator>(includeInactive: true)
-                            ?? throw kindNode.Fault("an Animated effect needs an animator in its prototype");
-                        if (!effect.Animator.States.Any(s => s.Name == "Idle")) throw kindNode.Fault("an Animated effect's animator needs a state named \"Idle\"");
-                        return effect;
-                    }
-                case "Scaled":
-                    {
-                        item.RejectUnknown(["kind", "beginScale", "endScale", "effectTime", "curve"]);
-                        var effect = root.AddComponent<ScaledEffect>();
-                        var begin = item.Vector2("beginScale");
-                        var end = item.Vector2("endScale");
-                        effect.BeginScale = new Vector3(begin.X, begin.Y, 1f);
-                        effect.EndScale = new Vector3(end.X, end.Y, 1f);
-                        effect.EffectTime = item.Required("effectTime").AsFloatInRange(0f, 60f);
-                        if (item.TryGet("curve", out var curve)) effect.EffectCurve = Curve(curve);
-                        return effect;
-                    }
-                case "Permanent":
-                case "PseudoParticlesUi":
-                    {
-                        item.RejectUnknown(["kind", "maxCount", "spawnTime", "speed", "sprite"]);
-                        PermanentEffect effect = kind == "Permanent" ? root.AddComponent<PermanentEffect>() : root.AddComponent<PseudoParticlesUiEffect>();
-                        effect.MaxCount = item.TryGet("maxCount", out var max) ? max.AsIntInRange(0, 4096) : 0;
-                        effect.SpawnTime = item.TryGet("spawnTime", out var spawn) ? spawn.AsFloatInRange(0f, 60f) : 0f;
-                        effect.Speed = item.Float("speed", 0f);
-                        if (item.TryGet("sprite", out var sprite)) effect.EffectSprite = SpriteNamed(sprite);
-                        root.GetComponentsInChildren(effect.Images, includeInactive: true);
-                        return effect;
-                    }
-                case "Framed":
-                case "CellBlow":
-                    {
-                        item.RejectUnknown(["kind", "frames", "unscaledTime"]);
-                        FramedEffect effect = kind == "Framed" ? root.AddComponent<FramedEffect>() : root.AddComponent<CellBlowEffect>();
-                        effect.Image = root.GetComponent<Image>() ?? throw kindNode.Fault($"a {kind} effect needs an image on the prototype's root");
-                        effect.UnscaledTime = item.Bool("unscaledTime", false);
-                        effect.Frames = Frames(item.Required("frames"), root.Name);
-                        return effect;
-                    }
-                case "Score":
-                    {
-                        item.RejectUnknown(["kind", "timer"]);
-                        var effect = Timed(root.AddComponent<ScoreEffect>(), item);
-                        var field = root.GetComponentInChildren<Text>(includeInactive: true)
-                            ?? throw kindNode.Fault("a Score effect needs a text in its prototype");
-                        // The text rises from the effect's origin, so it must sit on a child, not on the root.
-                        if (field.Node == root) throw kindNode.Fault("a Score effect's text must be on a child of the prototype's root");
-                        effect.Field = field;
-                        return effect;
-                    }
-                default:
-                    throw kindNode.Fault($"unknown effect kind \"{kind}\" (expected one of: Timer, Particle, Animated, Scaled, Permanent, PseudoParticlesUi, Framed, CellBlow, Score)");
+                if (entry.Name == kind) return entry.Read(new EffectReading(root, item, Curve, Frames, SpriteNamed));
             }
-        }
-
-        private static T Timed<T>(T effect, ContentNode item) where T : TimerEffect
-        {
-            effect.Timer = item.Required("timer").AsFloatInRange(0f, 600f);
-            return effect;
+            throw item.Required("kind").Fault($"unknown effect kind \"{kind}\" (expected one of: {string.Join(", ", EffectKinds.All.Select(k => k.Name))})");
         }
 
         public static EffectFrame[] Frames(ContentNode item, string name)

@@ -9,6 +9,17 @@ namespace Kalmora.EffectSystem;
 /// </summary>
 public class AnimatedEffect : Effect
 {
+    /// <summary>"Animated": runs the animator of its prototype, which needs an "Idle" state.</summary>
+    public static readonly EffectKind Kind = new("Animated", reading =>
+    {
+        reading.Item.RejectUnknown(["kind"]);
+        var effect = reading.Root.AddComponent<AnimatedEffect>();
+        effect.Animator = reading.Root.GetComponentInChildren<StateAnimator>(includeInactive: true)
+            ?? throw reading.Fault("an Animated effect needs an animator in its prototype");
+        if (!effect.Animator.States.Any(s => s.Name == "Idle")) throw reading.Fault("an Animated effect's animator needs a state named \"Idle\"");
+        return effect;
+    });
+
     public const float CompletedThreshold = 0.99f;
 
     [Authored] private StateAnimator? animator;

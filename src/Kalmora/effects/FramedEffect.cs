@@ -16,6 +16,22 @@ namespace Kalmora.EffectSystem;
 /// </remarks>
 public class FramedEffect : Effect, ICustomizableEffect<IReadOnlyList<EffectFrame>>, IResettable
 {
+    /// <summary>"Framed": shows its frames one after another on its root's image.</summary>
+    public static readonly EffectKind Kind = new("Framed", Read<FramedEffect>);
+
+    /// <summary>Reads the fields a framed effect and the kinds made from it share.</summary>
+    protected static T Read<T>(EffectReading reading) where T : FramedEffect, new()
+    {
+        ArgumentNullException.ThrowIfNull(reading);
+        var item = reading.Item;
+        item.RejectUnknown(["kind", "frames", "unscaledTime"]);
+        var effect = reading.Root.AddComponent<T>();
+        effect.Image = reading.Root.GetComponent<Image>() ?? throw reading.Fault($"a {reading.Kind} effect needs an image on the prototype's root");
+        effect.UnscaledTime = item.Bool("unscaledTime", false);
+        effect.Frames = reading.Frames(item.Required("frames"));
+        return effect;
+    }
+
     [Authored] private Image? image;
     [Authored] private bool unscaledTime;
     [Authored] private EffectFrame[] frames = [];

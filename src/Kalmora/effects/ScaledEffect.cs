@@ -9,6 +9,21 @@ namespace Kalmora.EffectSystem;
 /// </summary>
 public class ScaledEffect : Effect
 {
+    /// <summary>"Scaled": grows or shrinks its root from one scale to another.</summary>
+    public static readonly EffectKind Kind = new("Scaled", reading =>
+    {
+        var item = reading.Item;
+        item.RejectUnknown(["kind", "beginScale", "endScale", "effectTime", "curve"]);
+        var effect = reading.Root.AddComponent<ScaledEffect>();
+        var begin = item.Vector2("beginScale");
+        var end = item.Vector2("endScale");
+        effect.BeginScale = new Vector3(begin.X, begin.Y, 1f);
+        effect.EndScale = new Vector3(end.X, end.Y, 1f);
+        effect.EffectTime = item.Required("effectTime").AsFloatInRange(0f, 60f);
+        if (item.TryGet("curve", out var curve)) effect.EffectCurve = reading.Curve(curve);
+        return effect;
+    });
+
     [Authored] private Vector3 beginScale = Vector3.One;
     [Authored] private Vector3 endScale = Vector3.One;
     [Authored] private float effectTime;

@@ -13,6 +13,19 @@ public class ScoreEffect : TimerEffect, ICustomizableEffect<int>
     public const float Speed = 30f;
     public const string ScoreTemplate = "+{0}";
 
+    /// <summary>"Score": its text, on a child of the root, rises and fades over its timer.</summary>
+    public static new readonly EffectKind Kind = new("Score", reading =>
+    {
+        reading.Item.RejectUnknown(["kind", "timer"]);
+        var effect = reading.Timed(reading.Root.AddComponent<ScoreEffect>());
+        var field = reading.Root.GetComponentInChildren<Text>(includeInactive: true)
+            ?? throw reading.Fault("a Score effect needs a text in its prototype");
+        // The text rises from the effect's origin, so it must sit on a child, not on the root.
+        if (field.Node == reading.Root) throw reading.Fault("a Score effect's text must be on a child of the prototype's root");
+        effect.Field = field;
+        return effect;
+    });
+
     /// <summary>The text field that shows the points; on a child of the effect's node, since it moves.</summary>
     [Authored] private Text? field;
 

@@ -33,18 +33,9 @@ public sealed class EffectsDemoScene
         Color.FromRgb(0x4DB6AC), Color.FromRgb(0x5C9CE6), Color.FromRgb(0xA274E0), Color.FromRgb(0xF2845C),
     ];
 
-    /// <summary>What each step shows, in order: the effect type, and how the game uses it.</summary>
+    /// <summary>What each step shows, in order: every effect type, and how the game uses it.</summary>
     private static readonly (EffectType Type, string Use)[] Steps =
-    [
-        (EffectType.Score, "rising score text of a merge"),
-        (EffectType.SuperScore, "rising text of a large score"),
-        (EffectType.CellBlow, "frame-by-frame burst of a cell that goes"),
-        (EffectType.FinishGlow, "follows the finishing cell until removed"),
-        (EffectType.Explosion, "one-off blast at a point"),
-        (EffectType.StartTail, "trails a flying cell"),
-        (EffectType.Spark, "one-off flash at a point"),
-        (EffectType.Stars, "follows a cell that has just merged"),
-    ];
+        [.. Enum.GetValues<EffectType>().Select(type => (type, EffectUseAttribute.Of(type) ?? ""))];
 
     private EffectsDemoScene(EffectManager manager, Director director)
     {
