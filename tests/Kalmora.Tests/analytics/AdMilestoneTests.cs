@@ -14,7 +14,8 @@ public sealed class AdMilestoneTests
 
         for (int i = 0; i < 45; i++) launch.Manager.AdsAllWatched();
 
-        Assert.Equal(AttributionStatisticManager.AdsWatchedAllArray.Select(n => $"af_ads_watched_{n}_times"), launch.Sdk.Events);
+        int[] milestones = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 15, 17, 20, 25, 30, 35, 40];
+        Assert.Equal(milestones.Select(n => $"af_ads_watched_{n}_times"), launch.Sdk.Events);
         Assert.Contains("af_ads_watched_20_times", launch.Sdk.Events);
         Assert.Equal(40, store.GetInt("AfAdsWatchedAllTimes"));
         Assert.Equal(19, store.GetInt("AfAdsWatched1Times"));

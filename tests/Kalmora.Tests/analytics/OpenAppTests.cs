@@ -40,7 +40,7 @@ public sealed class OpenAppTests
             sent.AddRange(launch.Sdk.Events.Where(e => e.StartsWith("af_playsession_", StringComparison.Ordinal)));
         }
 
-        var expected = AttributionStatisticManager.PlaySessionArray.Select(n => $"af_playsession_{n}");
+        var expected = new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 20 }.Select(n => $"af_playsession_{n}");
         Assert.Equal(expected, sent);
         Assert.Equal(25, store.GetInt("PlaysessionCount"));
         Assert.Equal(15, store.GetInt("AfPlaysession"));

@@ -164,26 +164,39 @@ public sealed class ComboTests
     public void A_merge_result_pops_along_the_scale_curve_for_the_animation_time_then_keeps_its_size()
     {
         var f = Standing();
+        // A curve whose every value is easy to state: from 1 to 2 over the pop.
+        f.Manager.ScaleCurve = AnimationCurve.Linear(0f, 1f, 1f, 2f);
         f.SetRank(2, 1);
         f.SetRank(3, 1);
         f.Step();
         var result = f.Results.Single();
         float start = f.ScoreTimes[0];
         float side = CellManagerFixture.CellSize * f.Generator.CellScale;
-        var curve = f.Manager.ScaleCurve;
         float last = 0f;
+        int frames = 0;
 
         while (f.Scene.Clock.Time + CellManagerFixture.Frame - start < CellManager.AnimationTime)
         {
             f.Step();
-            float progress = (f.Scene.Clock.Time - start) / CellManager.AnimationTime;
-            last = curve.Evaluate(progress) * side;
+            float elapsed = f.Scene.Clock.Time - start;
+            last = side * (1f + elapsed / 0.4f);
             Assert.Equal(last, result.Node.Size.X, 0.01f);
+            frames++;
         }
-        Assert.True(curve.Evaluate(0.3f) > 1.1f, "the authored pop grows the cell");
+        // 0.4 s at 64 frames a second: the pop is seen on 25 frames and ends almost twice as big.
+        Assert.InRange(frames, 24, 26);
+        Assert.InRange(last / side, 1.9f, 2f);
 
         f.StepSeconds(1f);
         Assert.Equal(last, result.Node.Size.X, 0.01f);
+    }
+
+    [Fact]
+    public void The_authored_pop_grows_a_quarter_at_a_third_and_dips_before_it_settles()
+    {
+        var curve = GameScene.CreateScaleCurve();
+
+        Assert.Equal([1f, 1.25f, 0.96f, 1f], new[] { 0f, 0.3f, 0.7f, 1f }.Select(t => MathF.Round(curve.Evaluate(t), 4)));
     }
 
     [Fact]

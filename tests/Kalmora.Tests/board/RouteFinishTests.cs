@@ -3,13 +3,12 @@ using System.Numerics;
 namespace Kalmora.Tests.Board;
 
 /// <summary>
-/// The finish line (inside the edge where travel ends) and the end line (on that edge). With cell
-/// size 50 and extra factor 1 on a 300-wide route the finish inset is 50 × 1.76 × 0.5 / 300.
+/// The finish line (inside the edge where travel ends) and the end line (on that edge). The route
+/// is 300 × 400 around its centre, so its edges are at x = ±150; with cell size 50 and extra factor
+/// 1 the finish lies half a finish margin (50 × 1.76 / 2 = 44) inside the edge: at x = ±106.
 /// </summary>
 public sealed class RouteFinishTests
 {
-    private const float Inset = 50f * 1.76f * 0.5f / 300f;
-
     /// <summary>A path from the left edge to the right edge and back inwards along a higher line.</summary>
     private static readonly Vector2[] Hook = RouteFixture.Points(0f, 0.2f, 1f, 0.2f, 1f, 0.8f, 0.5f, 0.8f);
 
@@ -38,12 +37,12 @@ public sealed class RouteFinishTests
     public static TheoryData<string, Vector2[], bool, bool, Vector2> FinishCases => new()
     {
         // Travelling left to right: the inset line near the right edge, on the last segment.
-        { "to the right", RouteFixture.Points(0f, 0.5f, 1f, 0.5f), false, false, RouteFixture.World(1f - Inset, 0.5f) },
-        { "reversed", RouteFixture.Points(0f, 0.5f, 1f, 0.5f), true, false, RouteFixture.World(Inset, 0.5f) },
+        { "to the right", RouteFixture.Points(0f, 0.5f, 1f, 0.5f), false, false, new Vector2(106f, 0f) },
+        { "reversed", RouteFixture.Points(0f, 0.5f, 1f, 0.5f), true, false, new Vector2(-106f, 0f) },
         // Mirrored: the same authored crossing, drawn on the other side.
-        { "mirrored", RouteFixture.Points(0f, 0.5f, 1f, 0.5f), false, true, new Vector2(150f - 300f * (1f - Inset), 0f) },
-        // Walking back from the end, the later crossing wins over the earlier one.
-        { "crossed twice", Hook, false, false, RouteFixture.World(1f - Inset, 0.8f) },
+        { "mirrored", RouteFixture.Points(0f, 0.5f, 1f, 0.5f), false, true, new Vector2(-106f, 0f) },
+        // Walking back from the end, the later crossing wins over the earlier one (y = 0.8 of 400 from the top edge at -200).
+        { "crossed twice", Hook, false, false, new Vector2(106f, 120f) },
     };
 
     [Theory]
@@ -68,8 +67,8 @@ public sealed class RouteFinishTests
 
         Assert.True(route.TryCalculateFinishPoint(out var position, 2f));
 
-        float inset = (60f + 50f * 1.76f * 2f) * 0.5f / 360f;
-        RouteMappingTests.AssertNear(new Vector2(-180f + 360f * (1f - inset), 0f), position);
+        // The edge at 180; half of (60 + 50 × 1.76 × 2 = 236) is 118 inside it.
+        RouteMappingTests.AssertNear(new Vector2(62f, 0f), position);
     }
 
     [Theory]
@@ -97,6 +96,6 @@ public sealed class RouteFinishTests
         Assert.Equal(Vector2.Zero, position);
         // The finish line needs only the authored points and the rectangle.
         Assert.True(route.TryCalculateFinishPoint(out var finish, 1f));
-        RouteMappingTests.AssertNear(RouteFixture.World(1f - Inset, 0.8f), finish);
+        RouteMappingTests.AssertNear(new Vector2(106f, 120f), finish);
     }
 }
