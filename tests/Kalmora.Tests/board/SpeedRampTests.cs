@@ -10,6 +10,10 @@ public sealed class SpeedRampTests
     [InlineData(100f, 300f, 10, -3, 100f)]
     [InlineData(100f, 300f, 4, 1, 150f)]
     [InlineData(300f, 100f, 4, 2, 200f)]
+    // Held at the ends: one move past the maximum, a falling ramp long past it, a falling ramp before it starts.
+    [InlineData(100f, 300f, 4, 5, 300f)]
+    [InlineData(300f, 100f, 4, 9, 100f)]
+    [InlineData(300f, 100f, 4, -1, 300f)]
     // Maximum in 0 moves: base speed before the first move, the maximum from then on.
     [InlineData(100f, 300f, 0, 0, 100f)]
     [InlineData(100f, 300f, 0, 1, 300f)]

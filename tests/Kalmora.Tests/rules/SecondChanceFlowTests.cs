@@ -198,6 +198,23 @@ public sealed class SecondChanceFlowTests
     }
 
     [Fact]
+    public void Reaching_the_finish_a_second_time_in_one_game_goes_straight_to_defeat()
+    {
+        var f = RunToTheFinish(out var finishes);
+        f.Click(f.Game.PreFailPanel.RetryButton!);
+        f.Ads!.Report(true);
+        f.Ads.Report(false);
+        f.WaitForTop(PanelType.Game);
+
+        f.StepUntil(() => f.State == GameState.Defeat, 6000);
+
+        Assert.DoesNotContain(PanelType.PreFail, f.Open);
+        Assert.Equal(1, f.Ads.Shown);
+        f.WaitForTop(PanelType.Menu, 600);
+        Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
+    }
+
+    [Fact]
     public void Exit_loses_the_game_with_the_board_in_sight_and_the_menu_follows_after_the_result_delay_with_a_defeat_report()
     {
         var f = SpendTheMove();

@@ -29,6 +29,8 @@ public sealed class PlaybackTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
     public void A_playback_ends_on_real_time_at_clip_length_plus_the_extra_length_whatever_the_time_scale(float timeScale)
     {
         var fixture = new SoundFixture();
