@@ -25,6 +25,7 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     [Authored] private float delayBeforeComplexLevel = 0.5f;
     [Authored] private float transitionRouteSpeed = 300f;
     [Authored] private float startRouteSpeed = 500f;
+    [Authored] private float routeGap;
     [Authored] private LevelDatabase? levelDatabase;
     [Authored] private Node? routeContainer;
     [Authored] private Canvas? mainCanvas;
@@ -46,6 +47,12 @@ public sealed class LevelGenerator : Component, ILevelGenerator
 
     /// <summary>Speed of the slide-in at the start of a level of several parts, before ContainerScale.</summary>
     public float StartRouteSpeed { get => startRouteSpeed; set => startRouteSpeed = value; }
+
+    /// <summary>
+    /// Space left between neighbouring routes of the strip, in the container's units: with the
+    /// current part centred, the parts beside it lie wholly off the board.
+    /// </summary>
+    public float RouteGap { get => routeGap; set => routeGap = value; }
 
     public LevelDatabase? LevelDatabase { get => levelDatabase; set => levelDatabase = value; }
 
@@ -135,13 +142,14 @@ public sealed class LevelGenerator : Component, ILevelGenerator
 
         if (routeContainer != null)
         {
-            // From the last part leftwards: each route's right edge on the previous one's left edge.
+            // From the last part leftwards: each route's right edge the gap short of the previous one's left edge.
             var point = routeContainer.Position;
+            var gap = routeContainer.TransformVector(new Vector3(routeGap, 0f, 0f));
             for (int i = levelRoutes.Count - 1; i >= 0; i--)
             {
                 var route = levelRoutes[i];
                 route.SetPoint(point, i == levelRoutes.Count - 1 ? 0 : -1);
-                point = route.GetNextPoint(-1);
+                point = route.GetNextPoint(-1) - gap;
             }
         }
 

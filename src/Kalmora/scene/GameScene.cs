@@ -27,6 +27,9 @@ public sealed class GameScene
     /// <summary>Height of the band above the board that holds the game screen's pause button and goal, in canvas units.</summary>
     public const float HudBand = 220f;
 
+    /// <summary>Space between the routes of a level's parts, in canvas units: a neighbouring part's rings and glow stay off the screen.</summary>
+    public const float RouteGap = 120f;
+
     /// <summary>Side of a rank goal's picture at the top of the screen, in canvas units.</summary>
     public const float GoalPictureSide = 64f;
 
@@ -183,6 +186,7 @@ public sealed class GameScene
         var levelGenerator = systems.AddComponent<LevelGenerator>();
         levelGenerator.LevelDatabase = content.Levels;
         levelGenerator.RouteContainer = routes;
+        levelGenerator.RouteGap = RouteGap;
         levelGenerator.MainCanvas = canvas;
 
         var speed = systems.AddComponent<CellSpeedController>();

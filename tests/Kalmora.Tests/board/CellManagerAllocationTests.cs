@@ -17,7 +17,7 @@ public sealed class CellManagerAllocationTests
         f.StepUntil(() => f.Manager.DragController.CanDragProcess, 600);
 
         // Warm up: merges by drag and their combos fill the pools with parked cells, effects and sounds.
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 16 && f.DragMerges < 4; i++)
         {
             var cells = f.Cells;
             for (int a = cells.Count - 1; a >= 2; a--)

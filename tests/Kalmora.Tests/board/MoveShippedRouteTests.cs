@@ -14,7 +14,13 @@ public sealed class MoveShippedRouteTests
         var route = f.Route;
         float spacing = route.CellSize * MoveController.SpawnFactor * ContainerScale;
         int finished = 0, steadyFrames = 0, maxLine = 0;
-        f.Controller.OnFinished += _ => finished++;
+        var headAtFinish = System.Numerics.Vector2.Zero;
+        // The head is taken as the line finishes: in the same frame it may already leave through the end line.
+        f.Controller.OnFinished += _ =>
+        {
+            finished++;
+            headAtFinish = f.Place(0);
+        };
         f.Controller.MoveState = MoveType.Start;
 
         for (int frame = 0; finished == 0; frame++)
@@ -39,7 +45,7 @@ public sealed class MoveShippedRouteTests
 
         Assert.Equal(MoveType.Finish, f.Controller.MoveState);
         Assert.True(route.TryCalculateFinishPoint(out var finishPoint, 1f));
-        Assert.True(System.Numerics.Vector2.Distance(finishPoint, f.Place(0)) < route.CellSize * ContainerScale * 1.4f);
+        Assert.True(System.Numerics.Vector2.Distance(finishPoint, headAtFinish) < route.CellSize * ContainerScale * 1.4f, $"finish {finishPoint}, head {headAtFinish}");
         Assert.True(steadyFrames > 100 && maxLine > 5, $"{steadyFrames} steady frames, at most {maxLine} cells");
     }
 }

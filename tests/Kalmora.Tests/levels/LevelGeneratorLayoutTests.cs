@@ -73,6 +73,23 @@ public sealed class LevelGeneratorLayoutTests
     }
 
     [Fact]
+    public void AGapBetweenRoutesSpacesTheStripAndTheSlideStillEndsWithTheFirstPartCentred()
+    {
+        var parts = new[] { Part(1, RoutePrototype("A")), Part(2, RoutePrototype("B")), Part(3, RoutePrototype("C")) };
+        var f = new GeneratorFixture(Database(new MultiLevelSetting(parts)), containerPosition: new Vector2(20f, 40f));
+        f.Generator.RouteGap = 150f;
+
+        f.Generator.Create(0);
+
+        float[] centres = [-2300f, -1150f, 0f];
+        for (int i = 0; i < centres.Length; i++)
+            Assert.Equal(f.ContainerPosition.X + centres[i], f.Generator.LevelRoutes[i].Node.Position.X, 3);
+        f.StepUntil(() => f.Generator.IsComplete);
+        Assert.Equal(f.ContainerPosition.X, f.Generator.LevelRoutes[0].Node.Position.X, 0);
+        Assert.Equal(f.ContainerPosition.X + 1150f, f.Generator.LevelRoutes[1].Node.Position.X, 0);
+    }
+
+    [Fact]
     public void EachCloneIsSetUpWithItsPartsFlagsAndStartsUnrotated()
     {
         var prototype = RoutePrototype("A");

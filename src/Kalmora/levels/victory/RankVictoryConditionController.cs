@@ -94,7 +94,6 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         {
             case RankVictoryState.Processing:
                 CreatePendingFinishCells();
-                UpdateFinishCells();
                 FindWinningCell();
                 break;
             case RankVictoryState.SelectFinishCell:
@@ -166,16 +165,21 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         }
     }
 
-    private void UpdateFinishCells()
+    /// <summary>
+    /// Keeps each finish cell on its part's finish point while the strip slides, and shows it only
+    /// while its part is the one being played: the goal of a part still to come waits off the board.
+    /// </summary>
+    protected internal override void OnFrame()
     {
-        if (levelGenerator == null || !levelGenerator.HasMove || levelGenerator.CurrentLevelSettingContainer is not { } level) return;
+        if (finishedCells.Count == 0 || levelGenerator == null || levelGenerator.CurrentLevelSettingContainer is not { } level) return;
         var parts = level.LevelSettings;
         for (int i = 0; i < parts.Count; i++)
         {
             if (parts[i].VictoryCondition is not RankVictoryCondition goal || !finishedCells.TryGetValue(goal, out var cell)) continue;
-            if (!levelGenerator.TryGetCreatedRoute(parts[i], out var route)) continue;
-            if (!route.TryCalculateFinishPoint(out var point, cellGenerator!.CellScale)) continue;
-            cell.Node.Position = new Vector3(point, 0f);
+            bool current = ReferenceEquals(parts[i], levelGenerator.CurrentLevelSetting);
+            if (cell.Node.ActiveSelf != current) cell.Node.SetActive(current);
+            if (!current || !levelGenerator.HasMove || !levelGenerator.TryGetCreatedRoute(parts[i], out var route)) continue;
+            if (route.TryCalculateFinishPoint(out var point, cellGenerator!.CellScale)) cell.Node.Position = new Vector3(point, 0f);
         }
     }
 

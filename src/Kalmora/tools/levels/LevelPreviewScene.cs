@@ -86,6 +86,7 @@ public sealed class LevelPreviewScene
         var generator = scene.CreateNode("LevelGenerator").AddComponent<LevelGenerator>();
         generator.LevelDatabase = database;
         generator.RouteContainer = routes;
+        generator.RouteGap = GameScene.RouteGap;
         generator.MainCanvas = canvas;
         generator.Node.AddComponent<Starter>().Setup(levelManager, generator);
 

@@ -110,7 +110,7 @@ public sealed class RankGoalSceneTests
     }
 
     [Fact]
-    public void While_the_strip_slides_in_every_finish_cell_stays_on_its_own_routes_finish_point()
+    public void While_the_strip_slides_in_the_current_parts_finish_cell_stays_on_its_finish_point_and_the_others_wait_hidden()
     {
         var first = new RankVictoryCondition(13);
         var second = new RankVictoryCondition(14);
@@ -133,7 +133,10 @@ public sealed class RankGoalSceneTests
                 if (!rank.TryGetFinishCell(goal, out var cell)) continue;
                 Assert.True(generator.TryGetCreatedRoute(parts[i], out var route));
                 Assert.True(route.TryCalculateFinishPoint(out var point, f.Generator.CellScale));
-                var at = new Vector2(cell!.Node.Position.X, cell.Node.Position.Y);
+                bool current = ReferenceEquals(parts[i], generator.CurrentLevelSetting);
+                Assert.Equal(current, cell!.Node.ActiveInHierarchy);
+                if (!current) continue;
+                var at = new Vector2(cell.Node.Position.X, cell.Node.Position.Y);
                 Assert.True(Vector2.Distance(at, point) < 0.01f, $"part {i + 1} frame {sliding}: finish cell at {at}, finish point at {point}");
                 if (i == 0)
                 {
@@ -145,7 +148,7 @@ public sealed class RankGoalSceneTests
 
         Assert.True(generator.IsComplete, "the strip never settled");
         Assert.Equal(2, rank.FinishCellCount);
-        // Both finish cells are drawn large, the second one too although its part is not current yet.
+        // Both finish cells are made large, the second one too although its part is not current yet.
         foreach (var part in parts)
         {
             Assert.True(rank.TryGetFinishCell((RankVictoryCondition)part.VictoryCondition!, out var cell));
