@@ -35,6 +35,11 @@ internal sealed class NodeRenderer : IDisposable
         textures.BeginFrame();
         drawList.Build(scene.Root);
         var camera = scene.Camera;
+        // Nothing of the game reaches the bars beside or above a letterboxed canvas: a route
+        // sliding in, a cell on the move or a particle is cut at the canvas edge.
+        var viewport = camera.Viewport;
+        int left = (int)MathF.Floor(viewport.X), top = (int)MathF.Floor(viewport.Y);
+        Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(viewport.X + viewport.Width) - left, (int)MathF.Ceiling(viewport.Y + viewport.Height) - top);
         for (int i = 0; i < drawList.Count; i++)
         {
             var item = drawList[i];
@@ -67,6 +72,7 @@ internal sealed class NodeRenderer : IDisposable
             }
             NodeTransform.Pop();
         }
+        Raylib.EndScissorMode();
         LastDrawCount = drawList.Count;
     }
 
