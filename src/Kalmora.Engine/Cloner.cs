@@ -125,7 +125,7 @@ public static class Cloner
         }
     }
 
-    private static IEnumerable<FieldInfo> AllFields(Type type)
+    internal static IEnumerable<FieldInfo> AllFields(Type type)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

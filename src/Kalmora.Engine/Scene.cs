@@ -16,6 +16,8 @@ public sealed class Scene
     private readonly List<Node> pendingDestroy = new();
     private readonly List<ScheduledCall> scheduled = new();
     private readonly Dictionary<Type, IdSequence> idSequences = new();
+    private readonly List<string> missingWiring = new();
+    private readonly HashSet<string> reportedWiring = new(StringComparer.Ordinal);
     private IAudioDevice? audio;
     private Component[] frameSnapshot = new Component[64];
     private bool anyDestroyed;
@@ -61,10 +63,17 @@ public sealed class Scene
         return sequence;
     }
 
-    /// <summary>Creates and enables every component of the composed scene; starts run on the first step.</summary>
+    /// <summary>
+    /// Creates and enables every component of the composed scene; starts run on the first step.
+    /// A scene with a required reference unset (<see cref="RequiredAttribute"/>), on an active node
+    /// or an inactive one, does not load: the exception names every one.
+    /// </summary>
     public void Load()
     {
         if (IsLoaded) return;
+        var missing = new List<string>();
+        Wiring.CollectMissing(Root, missing);
+        if (missing.Count > 0) throw new WiringException(missing);
         IsLoaded = true;
         NodeEntered(Root);
     }
@@ -82,6 +91,7 @@ public sealed class Scene
     {
         var clone = Cloner.Clone(prototype);
         clone.SetParent(parent ?? Root, worldPositionStays: parent == null);
+        CheckWiring(clone);
         return clone;
     }
 
@@ -89,7 +99,20 @@ public sealed class Scene
     {
         var clone = Cloner.Clone(prototype.Node, out var map);
         clone.SetParent(parent ?? Root, worldPositionStays: parent == null);
+        CheckWiring(clone);
         return (T)map[prototype];
+    }
+
+    /// <summary>
+    /// For a clone of a prototype made after the scene has loaded: one error line for each required
+    /// reference it lacks, the first time that one is seen in this scene.
+    /// </summary>
+    public void CheckWiring(Node clone)
+    {
+        missingWiring.Clear();
+        Wiring.CollectMissing(clone, missingWiring);
+        for (int i = 0; i < missingWiring.Count; i++)
+            if (reportedWiring.Add(missingWiring[i])) Log.Error("wiring: " + missingWiring[i]);
     }
 
     /// <summary>Runs one frame: clock, starts, pointer input, frame hooks, delayed calls, destruction.</summary>

@@ -62,8 +62,8 @@ public sealed partial class CellManager
         if (resultCell != null) SwapCell(mergedCell, resultCell);
         else RemoveCell(mergedCell);
         PostMergeProcess(resultCell, score);
-        soundManager?.Play(SoundType.ManualMerge, 1f);
-        vibrationManager?.VibratePop();
+        soundManager.Play(SoundType.ManualMerge, 1f);
+        vibrationManager.VibratePop();
     }
 
     /// <summary>The common tail of every merge: the combo pause, the score, and the result's effects.</summary>
@@ -74,7 +74,7 @@ public sealed partial class CellManager
         OnAdditionalScore?.Invoke(score);
         if (hasMoveController) cellGenerator.IgnoredRankForAutogeneration = currentMoveController!.GetLastCellRank();
         if (mergedCell == null) return;
-        effectManager?.CreateUI(EffectType.Stars, mergedCell.Node);
+        effectManager.CreateUI(EffectType.Stars, mergedCell.Node);
         animationDictionary[mergedCell] = Clock.Time;
         cellGenerator.SetMaxAvailableRank(mergedCell.Rank);
         OnPostDragMerge?.Invoke(mergedCell);
@@ -147,8 +147,8 @@ public sealed partial class CellManager
         OnMergeScore?.Invoke(Position2D(first), score, n >= 3);
         SwapCell(first, result);
         PostMergeProcess(result, score);
-        soundManager?.Play(SoundType.AutoMerge, 1f);
-        vibrationManager?.VibratePop();
+        soundManager.Play(SoundType.AutoMerge, 1f);
+        vibrationManager.VibratePop();
     }
 
     /// <summary>Grows and shrinks every fresh merge result along the scale curve.</summary>

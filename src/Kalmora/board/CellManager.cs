@@ -32,16 +32,16 @@ public sealed partial class CellManager : Component
 
     [Authored] private bool manualMergeCondition;
     [Authored] private AnimationCurve scaleCurve = AnimationCurve.Constant(1f);
-    [Authored] private Node? dragArea;
-    [Authored] private DragCounter dragCounter = null!;
-    [Authored] private CellSpeedController speedController = null!;
-    [Authored] private CellGenerator cellGenerator = null!;
-    [Authored] private EffectManager? effectManager;
-    [Authored] private ILevelGenerator? levelGenerator;
-    [Authored] private ISpecialCells modifierManager = null!;
-    [Authored] private SoundManager? soundManager;
-    [Authored] private VibrationManager? vibrationManager;
-    [Authored] private VisibleController visibleController = null!;
+    [Authored, Required] private Node dragArea = null!;
+    [Authored, Required] private DragCounter dragCounter = null!;
+    [Authored, Required] private CellSpeedController speedController = null!;
+    [Authored, Required] private CellGenerator cellGenerator = null!;
+    [Authored, Required] private EffectManager effectManager = null!;
+    [Authored, Required] private ILevelGenerator levelGenerator = null!;
+    [Authored, Required] private ISpecialCells modifierManager = null!;
+    [Authored, Required] private SoundManager soundManager = null!;
+    [Authored, Required] private VibrationManager vibrationManager = null!;
+    [Authored, Required] private VisibleController visibleController = null!;
 
     private bool hasMoveController;
     private MoveController? currentMoveController;
@@ -85,16 +85,16 @@ public sealed partial class CellManager : Component
     public AnimationCurve ScaleCurve { get => scaleCurve; set => scaleCurve = value; }
 
     /// <summary>The layer above the board that holds the dragged cell.</summary>
-    public Node? DragArea { get => dragArea; set => dragArea = value; }
+    public Node DragArea { get => dragArea; set => dragArea = value; }
 
     public DragCounter DragCounter { get => dragCounter; set => dragCounter = value; }
     public CellSpeedController SpeedController { get => speedController; set => speedController = value; }
     public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
-    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
-    public ILevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public EffectManager EffectManager { get => effectManager; set => effectManager = value; }
+    public ILevelGenerator LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
     public ISpecialCells ModifierManager { get => modifierManager; set => modifierManager = value; }
-    public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
-    public VibrationManager? VibrationManager { get => vibrationManager; set => vibrationManager = value; }
+    public SoundManager SoundManager { get => soundManager; set => soundManager = value; }
+    public VibrationManager VibrationManager { get => vibrationManager; set => vibrationManager = value; }
     public VisibleController VisibleController { get => visibleController; set => visibleController = value; }
 
     // ---- the board's state ------------------------------------------------------------------
@@ -292,7 +292,6 @@ public sealed partial class CellManager : Component
         dragCounter.OnDragsAreOver += DragsAreOverHandler;
         subscribedCounter = dragCounter;
 
-        if (levelGenerator == null) return;
         SetLevelParameters(levelGenerator.CurrentLevelSetting, levelGenerator.CurrentRoute);
         levelParts.Attach(levelGenerator);
     }

@@ -126,6 +126,7 @@ public sealed class LevelGenerator : Component, ILevelGenerator
             bool active = node.ActiveSelf;
             node.SetActive(false);
             node.SetParent(container, worldPositionStays: false);
+            container.Scene?.CheckWiring(node);
             node.LocalPosition = Vector3.Zero;
             node.LocalRotation = Quaternion.Identity;
             route.Setup(part.InverseMoving, part.FlipHorizontally, part.FlipVertically);

@@ -175,6 +175,7 @@ public sealed class PoolManager : Component
         clone.Name = prototype.Name;
         clone.SetActive(false);
         clone.SetParent(Scene?.Root, worldPositionStays: true);
+        Scene?.CheckWiring(clone);
         identifiers.Add(clone, identifier);
         return new PoolContainer(clone);
     }

@@ -27,19 +27,19 @@ public sealed class GameManager : Component, IGameFlow
 
     [Authored] private int extraMoves = 5;
     [Authored] private float resultDelay = 2f;
-    [Authored] private MetricsManager? metricsManager;
-    [Authored] private AttributionStatisticManager? attributionStatisticManager;
-    [Authored] private AdsController? adsController;
-    [Authored] private CellManager? cellManager;
-    [Authored] private CellGenerator? cellGenerator;
-    [Authored] private DragCounter? dragCounter;
-    [Authored] private ScoreKeeper? scoreKeeper;
-    [Authored] private EffectManager? effectManager;
-    [Authored] private LevelGenerator? levelGenerator;
-    [Authored] private LevelManager? levelManager;
-    [Authored] private PanelManager? panelManager;
-    [Authored] private VictoryConditionManager? victoryConditionManager;
-    [Authored] private MenuPanel? menuPanel;
+    [Authored, Required] private MetricsManager metricsManager = null!;
+    [Authored, Required] private AttributionStatisticManager attributionStatisticManager = null!;
+    [Authored, Required] private AdsController adsController = null!;
+    [Authored, Required] private CellManager cellManager = null!;
+    [Authored, Required] private CellGenerator cellGenerator = null!;
+    [Authored, Required] private DragCounter dragCounter = null!;
+    [Authored, Required] private ScoreKeeper scoreKeeper = null!;
+    [Authored, Required] private EffectManager effectManager = null!;
+    [Authored, Required] private LevelGenerator levelGenerator = null!;
+    [Authored, Required] private LevelManager levelManager = null!;
+    [Authored, Required] private PanelManager panelManager = null!;
+    [Authored, Required] private VictoryConditionManager victoryConditionManager = null!;
+    [Authored, Required] private MenuPanel menuPanel = null!;
 
     private bool secondChance = true;
     private float delayTimer;
@@ -89,26 +89,26 @@ public sealed class GameManager : Component, IGameFlow
     public bool SecondChance => secondChance;
 
     /// <summary>The part being played limits its moves, so the second chance's extra moves mean something; it rolls the line back on every part.</summary>
-    public bool SecondChanceAddsMoves => dragCounter != null && dragCounter.IsValidated;
+    public bool SecondChanceAddsMoves => dragCounter.IsValidated;
 
     /// <summary>The level is rebuilt the next time the menu has shown.</summary>
     public bool NeedUpdateLevel => needUpdateLevel;
 
-    public MetricsManager? MetricsManager { get => metricsManager; set => metricsManager = value; }
-    public AttributionStatisticManager? AttributionStatisticManager { get => attributionStatisticManager; set => attributionStatisticManager = value; }
-    public AdsController? AdsController { get => adsController; set => adsController = value; }
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
-    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
-    public DragCounter? DragCounter { get => dragCounter; set => dragCounter = value; }
+    public MetricsManager MetricsManager { get => metricsManager; set => metricsManager = value; }
+    public AttributionStatisticManager AttributionStatisticManager { get => attributionStatisticManager; set => attributionStatisticManager = value; }
+    public AdsController AdsController { get => adsController; set => adsController = value; }
+    public CellManager CellManager { get => cellManager; set => cellManager = value; }
+    public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public DragCounter DragCounter { get => dragCounter; set => dragCounter = value; }
 
     /// <summary>Starts its counts afresh with every game.</summary>
-    public ScoreKeeper? ScoreKeeper { get => scoreKeeper; set => scoreKeeper = value; }
-    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
-    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
-    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
-    public PanelManager? PanelManager { get => panelManager; set => panelManager = value; }
-    public VictoryConditionManager? VictoryConditionManager { get => victoryConditionManager; set => victoryConditionManager = value; }
-    public MenuPanel? MenuPanel { get => menuPanel; set => menuPanel = value; }
+    public ScoreKeeper ScoreKeeper { get => scoreKeeper; set => scoreKeeper = value; }
+    public EffectManager EffectManager { get => effectManager; set => effectManager = value; }
+    public LevelGenerator LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
+    public PanelManager PanelManager { get => panelManager; set => panelManager = value; }
+    public VictoryConditionManager VictoryConditionManager { get => victoryConditionManager; set => victoryConditionManager = value; }
+    public MenuPanel MenuPanel { get => menuPanel; set => menuPanel = value; }
 
     // ---- the screens' calls -------------------------------------------------------------------
 
@@ -117,26 +117,26 @@ public sealed class GameManager : Component, IGameFlow
     {
         secondChance = true;
         resumeToStart = false;
-        scoreKeeper?.BeginGame();
-        effectManager?.ClearAll();
-        cellManager?.ResetCells();
-        var generator = Generator;
+        scoreKeeper.BeginGame();
+        effectManager.ClearAll();
+        cellManager.ResetCells();
+        var generator = levelGenerator;
         generator.ResetParts();
         // The goal follows the part played: after a game lost in a later part the menu was still
         // processing that part's goal.
-        victoryConditionManager?.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
+        victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
         CurrentState = GameState.Start;
-        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
-        int level = Levels.PlayedLevel;
-        metricsManager?.SendMessageStartLevel(level);
-        attributionStatisticManager?.LevelProgress(level);
+        panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        int level = levelManager.PlayedLevel;
+        metricsManager.SendMessageStartLevel(level);
+        attributionStatisticManager.LevelProgress(level);
     }
 
     public void PauseGame()
     {
         if (_currentState != GameState.Pause) resumeToStart = _currentState == GameState.Start;
         Clock.TimeScale = 0f;
-        panelManager?.TryShow(PanelType.Pause, PanelTransitionType.Override);
+        panelManager.TryShow(PanelType.Pause, PanelTransitionType.Override);
         CurrentState = GameState.Pause;
     }
 
@@ -146,12 +146,12 @@ public sealed class GameManager : Component, IGameFlow
         if (resumeToStart)
         {
             resumeToStart = false;
-            panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+            panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
             CurrentState = GameState.Start;
             return;
         }
         Clock.TimeScale = 1f;
-        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
         CurrentState = GameState.GameProcess;
     }
 
@@ -160,13 +160,13 @@ public sealed class GameManager : Component, IGameFlow
     {
         resumeToStart = false;
         Clock.TimeScale = 0f;
-        panelManager?.TryShow(PanelType.Menu, PanelTransitionType.Reverse);
-        if (Generator.CurrentLevelSettingContainer is { } level && victoryConditionManager != null)
+        panelManager.TryShow(PanelType.Menu, PanelTransitionType.Reverse);
+        if (levelGenerator.CurrentLevelSettingContainer is { } level)
         {
             var parts = level.LevelSettings;
             for (int i = 0; i < parts.Count; i++) victoryConditionManager.CompleteTotalVisual(parts[i], false);
         }
-        metricsManager?.SendMessageEndLevel(Levels.PlayedLevel, MetricsManager.DefeatResult, Progress);
+        metricsManager.SendMessageEndLevel(levelManager.PlayedLevel, MetricsManager.DefeatResult, Progress);
         CurrentState = GameState.Pause;
     }
 
@@ -175,18 +175,18 @@ public sealed class GameManager : Component, IGameFlow
     {
         Clock.TimeScale = 1f;
         SetDefeat();
-        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
     }
 
     /// <summary>A rewarded video can be shown now.</summary>
-    public bool CanReplay() => adsController != null && adsController.IsAdReady(AdsProvider.AdType.unskipablevideo);
+    public bool CanReplay() => adsController.IsAdReady(AdsProvider.AdType.unskipablevideo);
 
-    public void TryReplay() => adsController?.ShowAd(AdsProvider.AdType.unskipablevideo, adHandler, null);
+    public void TryReplay() => adsController.ShowAd(AdsProvider.AdType.unskipablevideo, adHandler, null);
 
     /// <summary>The victory screen's continue: the board is emptied and the next level is built when the menu has shown.</summary>
     public void NextGame()
     {
-        cellManager?.ClearAll();
+        cellManager.ClearAll();
         needUpdateLevel = true;
     }
 
@@ -197,10 +197,10 @@ public sealed class GameManager : Component, IGameFlow
         Clock.TimeScale = 0f;
         CurrentState = GameState.Pause;
         Subscribe();
-        var generator = Generator;
-        Levels.PlayedLevel = Levels.CurrentLevel;
-        generator.Create(Levels.PlayedLevel);
-        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } level)
+        var generator = levelGenerator;
+        levelManager.PlayedLevel = levelManager.CurrentLevel;
+        generator.Create(levelManager.PlayedLevel);
+        if (generator.CurrentLevelSettingContainer is { } level)
         {
             victoryConditionManager.ShowTotalVisual(level.LevelSettings);
             victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
@@ -212,9 +212,8 @@ public sealed class GameManager : Component, IGameFlow
         switch (_currentState)
         {
             case GameState.Start:
-                if (panelManager == null) break;
                 panelManager.GetOpenedPanelTypeNonAlloc(panelTypes);
-                if (panelTypes.Count == 1 && panelTypes[0] == PanelType.Game && Generator.IsComplete)
+                if (panelTypes.Count == 1 && panelTypes[0] == PanelType.Game && levelGenerator.IsComplete)
                 {
                     panelManager.TryShow(PanelType.Target, PanelTransitionType.Override);
                     CurrentState = GameState.GameProcess;
@@ -225,10 +224,10 @@ public sealed class GameManager : Component, IGameFlow
                 if (delayTimer <= 0f)
                 {
                     Clock.TimeScale = 0f;
-                    panelManager?.TryShow(PanelType.Win, PanelTransitionType.Override);
+                    panelManager.TryShow(PanelType.Win, PanelTransitionType.Override);
                     // The number of the level won (its index plus one), as when the won level was the level reached.
-                    metricsManager?.SendMessageEndLevel(Levels.PlayedLevel + 1, MetricsManager.VictoryResult, Progress);
-                    attributionStatisticManager?.LevelComplete();
+                    metricsManager.SendMessageEndLevel(levelManager.PlayedLevel + 1, MetricsManager.VictoryResult, Progress);
+                    attributionStatisticManager.LevelComplete();
                     CurrentState = GameState.Pause;
                 }
                 break;
@@ -274,7 +273,7 @@ public sealed class GameManager : Component, IGameFlow
         if (IsDecided) return;
         CurrentState = GameState.Defeat;
         delayTimer = resultDelay;
-        cellManager?.StopForwardMoving();
+        cellManager.StopForwardMoving();
     }
 
     /// <summary>
@@ -283,15 +282,15 @@ public sealed class GameManager : Component, IGameFlow
     /// </summary>
     public void VictoryHandler()
     {
-        var generator = Generator;
-        if (generator.CurrentLevelSetting is { } part) victoryConditionManager?.CompleteTotalVisual(part, true);
+        var generator = levelGenerator;
+        if (generator.CurrentLevelSetting is { } part) victoryConditionManager.CompleteTotalVisual(part, true);
         if (generator.NextLevelPart())
         {
-            victoryConditionManager?.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
+            victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
             return;
         }
         CurrentState = GameState.Victory;
-        if (Levels.PlayedLevel >= Levels.CurrentLevel) Levels.Next();
+        if (levelManager.PlayedLevel >= levelManager.CurrentLevel) levelManager.Next();
         delayTimer = resultDelay;
     }
 
@@ -301,7 +300,7 @@ public sealed class GameManager : Component, IGameFlow
     /// </summary>
     public void MenuShowHandler(Panel panel)
     {
-        var levels = Levels;
+        var levels = levelManager;
         Build(levels.CurrentLevel, rebuild: needUpdateLevel || levels.PlayedLevel != levels.CurrentLevel);
     }
 
@@ -311,9 +310,9 @@ public sealed class GameManager : Component, IGameFlow
     /// </summary>
     public bool PickLevel(int level)
     {
-        if (_currentState != GameState.Pause || level < 0 || level > Levels.CurrentLevel) return false;
+        if (_currentState != GameState.Pause || level < 0 || level > levelManager.CurrentLevel) return false;
         Scene?.Log.Info($"level map: level {level + 1L} picked");
-        Build(level, rebuild: needUpdateLevel || level != Levels.PlayedLevel);
+        Build(level, rebuild: needUpdateLevel || level != levelManager.PlayedLevel);
         return true;
     }
 
@@ -324,7 +323,7 @@ public sealed class GameManager : Component, IGameFlow
         resumeToStart = false;
         secondChance = false;
         Clock.TimeScale = 0f;
-        panelManager?.TryShow(PanelType.PreFail, PanelTransitionType.Override);
+        panelManager.TryShow(PanelType.PreFail, PanelTransitionType.Override);
         CurrentState = GameState.Pause;
     }
 
@@ -338,7 +337,6 @@ public sealed class GameManager : Component, IGameFlow
 
     private void CheckRewardComplete(bool completed)
     {
-        if (attributionStatisticManager == null) return;
         attributionStatisticManager.AdsAllWatched();
         attributionStatisticManager.AdsSuccessReward();
         if (completed) attributionStatisticManager.AdsSuccessComplete();
@@ -346,9 +344,9 @@ public sealed class GameManager : Component, IGameFlow
 
     private void InvokeReplay()
     {
-        dragCounter?.AddExtraMoves(extraMoves);
-        cellManager?.PushBack();
-        panelManager?.TryShow(PanelType.Game, PanelTransitionType.Parallel);
+        dragCounter.AddExtraMoves(extraMoves);
+        cellManager.PushBack();
+        panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
         Clock.TimeScale = 1f;
     }
 
@@ -357,19 +355,19 @@ public sealed class GameManager : Component, IGameFlow
     /// <summary>The goals of the level built are drawn again; with rebuild, the board is emptied and this level built first.</summary>
     private void Build(int level, bool rebuild)
     {
-        var generator = Generator;
-        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } shown)
+        var generator = levelGenerator;
+        if (generator.CurrentLevelSettingContainer is { } shown)
             victoryConditionManager.HideTotalVisual(shown.LevelSettings);
         if (rebuild)
         {
             // After a win the board was emptied already; after a lost game it still holds its line.
-            if (!needUpdateLevel) cellManager?.ClearAll();
+            if (!needUpdateLevel) cellManager.ClearAll();
             generator.Remove();
-            Levels.PlayedLevel = level;
+            levelManager.PlayedLevel = level;
             generator.Create(level);
             needUpdateLevel = false;
         }
-        if (victoryConditionManager != null && generator.CurrentLevelSettingContainer is { } built)
+        if (generator.CurrentLevelSettingContainer is { } built)
         {
             victoryConditionManager.ShowTotalVisual(built.LevelSettings);
             victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
@@ -379,42 +377,30 @@ public sealed class GameManager : Component, IGameFlow
     private bool IsDecided => _currentState is GameState.Victory or GameState.Defeat;
 
     // A goal cell has been built and its sequence runs: the part is won once it ends.
-    private bool IsFinishing => victoryConditionManager != null && victoryConditionManager.IsFinishing;
+    private bool IsFinishing => victoryConditionManager.IsFinishing;
 
-    private int Progress => cellGenerator?.MaxAvailableRank ?? 0;
-
-    private LevelGenerator Generator =>
-        levelGenerator ?? throw new InvalidOperationException("The game manager has no level generator.");
-
-    private LevelManager Levels =>
-        levelManager ?? throw new InvalidOperationException("The game manager has no level manager.");
+    private int Progress => cellGenerator.MaxAvailableRank;
 
     private void Subscribe()
     {
         if (subscribed) return;
         subscribed = true;
-        if (victoryConditionManager != null) victoryConditionManager.OnVictory += victoryHandler;
-        if (cellManager != null)
-        {
-            cellManager.CompletionConditions += completionConditionsHandler;
-            cellManager.OnFinished += finishedHandler;
-            cellManager.MovesAreOver += movesAreOverHandler;
-        }
-        if (menuPanel != null) menuPanel.OnEndShow += menuShowHandler;
+        victoryConditionManager.OnVictory += victoryHandler;
+        cellManager.CompletionConditions += completionConditionsHandler;
+        cellManager.OnFinished += finishedHandler;
+        cellManager.MovesAreOver += movesAreOverHandler;
+        menuPanel.OnEndShow += menuShowHandler;
     }
 
     private void Unsubscribe()
     {
         if (!subscribed) return;
         subscribed = false;
-        if (victoryConditionManager != null) victoryConditionManager.OnVictory -= victoryHandler;
-        if (cellManager != null)
-        {
-            cellManager.CompletionConditions -= completionConditionsHandler;
-            cellManager.OnFinished -= finishedHandler;
-            cellManager.MovesAreOver -= movesAreOverHandler;
-        }
-        if (menuPanel != null) menuPanel.OnEndShow -= menuShowHandler;
+        victoryConditionManager.OnVictory -= victoryHandler;
+        cellManager.CompletionConditions -= completionConditionsHandler;
+        cellManager.OnFinished -= finishedHandler;
+        cellManager.MovesAreOver -= movesAreOverHandler;
+        menuPanel.OnEndShow -= menuShowHandler;
     }
 
     private static string StateLine(GameState state) => state switch

@@ -66,6 +66,7 @@ public sealed class VisualCellsContainer
     {
         var node = Cloner.Clone(prototype.Node, out var copies);
         node.SetParent(parent, worldPositionStays: false);
+        parent.Scene?.CheckWiring(node);
         node.LocalPosition = Vector3.Zero;
         node.LocalRotation = Quaternion.Identity;
         // A prototype may be kept inactive; a goal picture is shown.
