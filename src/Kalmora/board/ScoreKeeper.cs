@@ -15,8 +15,8 @@ public sealed class ScoreKeeper : Component
     private readonly CellManager.DragMergeAction moveHandler;
     private readonly LevelPartSubscription levelParts;
 
-    [Authored] private CellManager? cellManager;
-    [Authored] private ILevelGenerator? levelGenerator;
+    [Authored, Required] private CellManager cellManager = null!;
+    [Authored, Required] private ILevelGenerator levelGenerator = null!;
 
     private CellManager? subscribedCells;
 
@@ -31,10 +31,10 @@ public sealed class ScoreKeeper : Component
     public event Action? OnPartScoreChanged;
 
     /// <summary>The board whose merges and moves are counted.</summary>
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
+    public CellManager CellManager { get => cellManager; set => cellManager = value; }
 
     /// <summary>Announces the parts; each one starts its score from 0.</summary>
-    public ILevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public ILevelGenerator LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
 
     /// <summary>Points scored since the game began, over all its parts.</summary>
     public int LevelScore { get; private set; }
@@ -76,12 +76,9 @@ public sealed class ScoreKeeper : Component
 
     protected internal override void OnCreated()
     {
-        if (cellManager != null)
-        {
-            cellManager.OnAdditionalScore += scoreHandler;
-            cellManager.OnDragMerge += moveHandler;
-            subscribedCells = cellManager;
-        }
+        cellManager.OnAdditionalScore += scoreHandler;
+        cellManager.OnDragMerge += moveHandler;
+        subscribedCells = cellManager;
         levelParts.Attach(levelGenerator);
     }
 

@@ -20,8 +20,8 @@ public sealed class EffectManager : Component
     private readonly Dictionary<Effect, PivotInfo> pivots = new();
     private readonly List<int> idForRemove = new();
     [Authored] private Node? defaultUiContainer;
-    [Authored] private EffectDatabase? effectDatabase;
-    [Authored] private PoolManager? poolManager;
+    [Authored, Required] private EffectDatabase effectDatabase = null!;
+    [Authored, Required] private PoolManager poolManager = null!;
 
     /// <summary>Raised with the id of every live effect taken away: completed, removed or cleared.</summary>
     public event Action<int>? OnDeactivatedEffect;
@@ -36,13 +36,13 @@ public sealed class EffectManager : Component
         set => defaultUiContainer = value;
     }
 
-    public EffectDatabase? EffectDatabase
+    public EffectDatabase EffectDatabase
     {
         get => effectDatabase;
         set => effectDatabase = value;
     }
 
-    public PoolManager? PoolManager
+    public PoolManager PoolManager
     {
         get => poolManager;
         set => poolManager = value;
@@ -99,8 +99,8 @@ public sealed class EffectManager : Component
     private int CreateEffect(EffectType type, Vector3 position, Quaternion rotation, Node? parent, Node? pivot, Vector3 offset)
     {
         int id = Scene!.Ids<EffectManager>().Next();
-        var database = effectDatabase ?? throw new InvalidOperationException($"{this} has no effect database.");
-        var pool = poolManager ?? throw new InvalidOperationException($"{this} has no pool manager.");
+        var database = effectDatabase;
+        var pool = poolManager;
         var prototype = database.GetInfo(type).GetEffect(Scene!.Random);
         if (prototype == null)
         {
@@ -132,7 +132,7 @@ public sealed class EffectManager : Component
     {
         if (!containers.TryGetValue(id, out var effect)) return false;
         OnDeactivatedEffect?.Invoke(id);
-        poolManager?.ReturnToPool(effect.Node);
+        poolManager.ReturnToPool(effect.Node);
         pivots.Remove(effect);
         containers.Remove(id);
         return true;
@@ -146,7 +146,7 @@ public sealed class EffectManager : Component
     {
         foreach (var pair in containers)
         {
-            poolManager?.ReturnToPool(pair.Value.Node);
+            poolManager.ReturnToPool(pair.Value.Node);
             OnDeactivatedEffect?.Invoke(pair.Key);
         }
         pivots.Clear();

@@ -15,7 +15,7 @@ public sealed class ScoreIndicator : Component
     private readonly List<int> activatedIds = new();
     [Authored] private bool work = true;
     [Authored] private Node? scoreArea;
-    [Authored] private EffectManager? effectManager;
+    [Authored, Required] private EffectManager effectManager = null!;
     [Authored] private CellManager? cellManager;
     private EffectManager? subscribedTo;
     private CellManager? subscribedCells;
@@ -40,7 +40,7 @@ public sealed class ScoreIndicator : Component
         set => scoreArea = value;
     }
 
-    public EffectManager? EffectManager
+    public EffectManager EffectManager
     {
         get => effectManager;
         set => effectManager = value;
@@ -56,7 +56,7 @@ public sealed class ScoreIndicator : Component
     /// <summary>Shows "+score" at a world point inside the score area.</summary>
     public void Create(ScoreEffectType scoreEffectType, Vector2 point, int score)
     {
-        if (!work || effectManager == null) return;
+        if (!work) return;
         var position = new Vector3(point.X, point.Y, 0f);
         var type = (EffectType)(int)scoreEffectType;
         int id = scoreArea != null ? effectManager.CreateUI(type, position, scoreArea) : effectManager.CreateUI(type, position);
@@ -69,7 +69,7 @@ public sealed class ScoreIndicator : Component
     {
         // Each removal takes its own id out of the list through the handler, so walk from the end.
         for (int i = activatedIds.Count - 1; i >= 0; i--)
-            if (i < activatedIds.Count) effectManager?.Remove(activatedIds[i]);
+            if (i < activatedIds.Count) effectManager.Remove(activatedIds[i]);
         activatedIds.Clear();
     }
 
@@ -83,7 +83,6 @@ public sealed class ScoreIndicator : Component
             cellManager.OnCleared += clearedHandler;
             subscribedCells = cellManager;
         }
-        if (effectManager == null) return;
         deactivatedEffectHandler = DeactivatedEffectHandler;
         effectManager.OnDeactivatedEffect += deactivatedEffectHandler;
         subscribedTo = effectManager;

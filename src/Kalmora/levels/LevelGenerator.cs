@@ -26,8 +26,8 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     [Authored] private float transitionRouteSpeed = 300f;
     [Authored] private float startRouteSpeed = 500f;
     [Authored] private float routeGap;
-    [Authored] private LevelDatabase? levelDatabase;
-    [Authored] private Node? routeContainer;
+    [Authored, Required] private LevelDatabase levelDatabase = null!;
+    [Authored, Required] private Node routeContainer = null!;
     [Authored] private Canvas? mainCanvas;
 
     private int currentLevelSettingIndex = -1;
@@ -54,10 +54,10 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     /// </summary>
     public float RouteGap { get => routeGap; set => routeGap = value; }
 
-    public LevelDatabase? LevelDatabase { get => levelDatabase; set => levelDatabase = value; }
+    public LevelDatabase LevelDatabase { get => levelDatabase; set => levelDatabase = value; }
 
     /// <summary>Parent of the route clones; its world position is where the current part is shown.</summary>
-    public Node? RouteContainer { get => routeContainer; set => routeContainer = value; }
+    public Node RouteContainer { get => routeContainer; set => routeContainer = value; }
 
     /// <summary>The main canvas; read only for ContainerScale.</summary>
     public Canvas? MainCanvas { get => mainCanvas; set => mainCanvas = value; }
@@ -110,8 +110,8 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     /// </summary>
     public void Create(int level)
     {
-        var database = levelDatabase ?? throw new InvalidOperationException("The level generator has no level database.");
-        var container = routeContainer ?? throw new InvalidOperationException("The level generator has no route container.");
+        var database = levelDatabase;
+        var container = routeContainer;
 
         var levelContainer = database.GetLevelSetting(level);
         CurrentLevelSettingContainer = levelContainer;
@@ -141,17 +141,14 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     {
         currentLevelSettingIndex = -1;
 
-        if (routeContainer != null)
+        // From the last part leftwards: each route's right edge the gap short of the previous one's left edge.
+        var point = routeContainer.Position;
+        var gap = routeContainer.TransformVector(new Vector3(routeGap, 0f, 0f));
+        for (int i = levelRoutes.Count - 1; i >= 0; i--)
         {
-            // From the last part leftwards: each route's right edge the gap short of the previous one's left edge.
-            var point = routeContainer.Position;
-            var gap = routeContainer.TransformVector(new Vector3(routeGap, 0f, 0f));
-            for (int i = levelRoutes.Count - 1; i >= 0; i--)
-            {
-                var route = levelRoutes[i];
-                route.SetPoint(point, i == levelRoutes.Count - 1 ? 0 : -1);
-                point = route.GetNextPoint(-1) - gap;
-            }
+            var route = levelRoutes[i];
+            route.SetPoint(point, i == levelRoutes.Count - 1 ? 0 : -1);
+            point = route.GetNextPoint(-1) - gap;
         }
 
         _isComplete = levelRoutes.Count == 1;
@@ -229,7 +226,6 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     /// <summary>Moves every route together, one frame's worth, to bring the target onto the container; true once it is there.</summary>
     private bool MoveStripTowards(Route target, float speed)
     {
-        if (routeContainer == null) return false;
         var offset = routeContainer.Position - target.Node.Position;
         float length = offset.Length();
         if (length < MoveThreshold) return true;

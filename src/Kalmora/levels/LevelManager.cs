@@ -14,7 +14,7 @@ public sealed class LevelManager : Component
     /// <summary>The highest level index: the level after it is itself, and its number (index + 1) still fits an int.</summary>
     public const int LastLevel = int.MaxValue - 1;
 
-    [Authored] private ISettingsStore? settingsStore;
+    [Authored, Required] private ISettingsStore settingsStore = null!;
 
     // Below 0: the store has not been read yet.
     private int _currentLevel = -1;
@@ -23,7 +23,7 @@ public sealed class LevelManager : Component
     private int playedLevel = -1;
 
     /// <summary>Where the level index is kept; set when the scene is composed.</summary>
-    public ISettingsStore? SettingsStore { get => settingsStore; set => settingsStore = value; }
+    public ISettingsStore SettingsStore { get => settingsStore; set => settingsStore = value; }
 
     public int CurrentLevel
     {
@@ -31,7 +31,7 @@ public sealed class LevelManager : Component
         {
             // A negative number in the store (an edited or damaged file) would be no level at all;
             // it reads as the default, the first level, and stays in the store until the next write.
-            if (_currentLevel < 0) _currentLevel = Math.Clamp(Store.GetInt(SaveKey, 0), 0, LastLevel);
+            if (_currentLevel < 0) _currentLevel = Math.Clamp(settingsStore.GetInt(SaveKey, 0), 0, LastLevel);
             return _currentLevel;
         }
         set
@@ -40,8 +40,8 @@ public sealed class LevelManager : Component
             // back as the first level.
             value = Math.Clamp(value, 0, LastLevel);
             _currentLevel = value;
-            Store.SetInt(SaveKey, value);
-            Store.Save();
+            settingsStore.SetInt(SaveKey, value);
+            settingsStore.Save();
         }
     }
 
@@ -57,7 +57,4 @@ public sealed class LevelManager : Component
 
     /// <summary>Moves on to the level after the current one.</summary>
     public void Next() => CurrentLevel = CurrentLevel < LastLevel ? CurrentLevel + 1 : LastLevel;
-
-    private ISettingsStore Store =>
-        settingsStore ?? throw new InvalidOperationException("The level manager has no settings store to keep the level in.");
 }

@@ -32,7 +32,7 @@ public sealed class SoundManager : Component
     private readonly Queue<Crossfade> crossfadeQueue = new();
     [Authored] private AudioMixer? mixer;
     [Authored] private AudioEmitter? uiSoundEmitter;
-    [Authored] private PoolManager? poolManager;
+    [Authored, Required] private PoolManager poolManager = null!;
     [Authored] private SoundDatabase? databaseManager;
     [Authored] private ISettingsStore? settings;
     private bool soundStatus;
@@ -55,7 +55,7 @@ public sealed class SoundManager : Component
         set => uiSoundEmitter = value;
     }
 
-    public PoolManager? PoolManager
+    public PoolManager PoolManager
     {
         get => poolManager;
         set => poolManager = value;
@@ -215,7 +215,7 @@ public sealed class SoundManager : Component
     {
         int id = Scene!.Ids<SoundManager>().Next();
         var info = GetSoundInfo(type);
-        var pool = poolManager ?? throw new InvalidOperationException("The sound manager has no pool manager to take emitters from.");
+        var pool = poolManager;
         var emitter = pool.GetFromPool(info.SourcePrototype)
             ?? throw new InvalidOperationException($"The emitter prototype '{info.SourcePrototype.Node.Name}' gave a clone without an emitter.");
 
@@ -362,7 +362,7 @@ public sealed class SoundManager : Component
         emitter.Volume = volume;
         emitter.SpatialBlend = spatialBlend;
         emitter.Clip = null;
-        poolManager?.ReturnToPool(emitter);
+        poolManager.ReturnToPool(emitter);
     }
 
     /// <summary>Takes one playback out of the queue, keeping the others in order.</summary>

@@ -145,11 +145,12 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void WithoutAStoreTheManagerSaysWhatIsMissing()
+    public void WithoutAStoreTheSceneSaysWhatIsMissingAtLoad()
     {
-        var manager = new Node("levels").AddComponent<LevelManager>();
+        var scene = new Scene(new TestLog(), new SeededRandom(1));
+        scene.CreateNode("levels").AddComponent<LevelManager>();
 
-        var error = Assert.Throws<InvalidOperationException>(() => manager.CurrentLevel);
-        Assert.Contains("settings store", error.Message);
+        var error = Assert.Throws<WiringException>(scene.Load);
+        Assert.Equal(["levels: LevelManager.settingsStore is not set"], error.Missing);
     }
 }

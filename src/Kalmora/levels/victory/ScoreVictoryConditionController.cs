@@ -15,7 +15,7 @@ public sealed class ScoreVictoryConditionController : VictoryConditionController
 
     private readonly Action scoreHandler;
 
-    [Authored] private ScoreKeeper? scoreKeeper;
+    [Authored, Required] private ScoreKeeper scoreKeeper = null!;
 
     private bool hasVictory;
     private int _score;
@@ -25,7 +25,7 @@ public sealed class ScoreVictoryConditionController : VictoryConditionController
     public ScoreVictoryConditionController() => scoreHandler = ScoreChangedHandler;
 
     /// <summary>The count whose part score the goal follows.</summary>
-    public ScoreKeeper? ScoreKeeper { get => scoreKeeper; set => scoreKeeper = value; }
+    public ScoreKeeper ScoreKeeper { get => scoreKeeper; set => scoreKeeper = value; }
 
     /// <summary>The part's score as last seen while the goal was processed.</summary>
     public int Score => _score;
@@ -57,12 +57,9 @@ public sealed class ScoreVictoryConditionController : VictoryConditionController
     {
         hasVictory = false;
         Unsubscribe();
-        if (scoreKeeper != null)
-        {
-            scoreKeeper.OnPartScoreChanged += scoreHandler;
-            subscribed = scoreKeeper;
-        }
-        Show(scoreKeeper?.PartScore ?? 0);
+        scoreKeeper.OnPartScoreChanged += scoreHandler;
+        subscribed = scoreKeeper;
+        Show(scoreKeeper.PartScore);
     }
 
     protected override void AddTotalVisual(IReadOnlyList<VictoryAdapter<ScoreVictoryCondition>> victoryAdapters, ProgressIndicator progressIndicator) =>

@@ -8,7 +8,7 @@ namespace Kalmora.ModifySystem.Blocked;
 public static class BlockedModifierSetup
 {
     public static BlockedUntilEventModifierController AddUntilEvent(Node node, BlockedLook look, CellGenerator generator,
-        CellManager cellManager, EffectManager? effectManager)
+        CellManager cellManager, EffectManager effectManager)
     {
         var controller = node.AddComponent<BlockedUntilEventModifierController>();
         controller.CellPrototype = BlockedPrototypes.CreateLocked(look);

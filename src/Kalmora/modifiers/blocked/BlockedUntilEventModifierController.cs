@@ -22,10 +22,10 @@ public sealed class BlockedUntilEventModifierController : LevelModifierControlle
 
     [Authored] private float effectFactor = DefaultEffectFactor;
     [Authored] private EffectFrame[] effectFrames = [];
-    [Authored] private BlockedCell? cellPrototype;
-    [Authored] private CellGenerator? cellGenerator;
-    [Authored] private CellManager? cellManager;
-    [Authored] private EffectManager? effectManager;
+    [Authored, Required] private BlockedCell cellPrototype = null!;
+    [Authored, Required] private CellGenerator cellGenerator = null!;
+    [Authored, Required] private CellManager cellManager = null!;
+    [Authored, Required] private EffectManager effectManager = null!;
 
     private ISystemInfo? lastSystemInfo;
     private CellManager? subscribedManager;
@@ -36,13 +36,13 @@ public sealed class BlockedUntilEventModifierController : LevelModifierControlle
     /// <summary>The frames of the burst of a freed cell; none plays the effect's own frames.</summary>
     public IReadOnlyList<EffectFrame> EffectFrames { get => effectFrames; set => effectFrames = [.. value]; }
 
-    public BlockedCell? CellPrototype { get => cellPrototype; set => cellPrototype = value; }
-    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public BlockedCell CellPrototype { get => cellPrototype; set => cellPrototype = value; }
+    public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
 
     /// <summary>The board: its merges free blocked cells; set before the controller is created.</summary>
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
+    public CellManager CellManager { get => cellManager; set => cellManager = value; }
 
-    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
+    public EffectManager EffectManager { get => effectManager; set => effectManager = value; }
 
     /// <summary>The blocked cells made by this controller that have not left the board.</summary>
     public IReadOnlyList<BlockedCell> Cells => cells;
@@ -51,7 +51,6 @@ public sealed class BlockedUntilEventModifierController : LevelModifierControlle
 
     protected internal override void OnCreated()
     {
-        if (cellManager == null) return;
         cellManager.OnPostDragMerge += MergeHandler;
         subscribedManager = cellManager;
     }
@@ -80,11 +79,11 @@ public sealed class BlockedUntilEventModifierController : LevelModifierControlle
         return true;
     }
 
-    /// <summary>A blocked cell of rank -1 from the pool, sized for the current route; false only without a route or prototype.</summary>
+    /// <summary>A blocked cell of rank -1 from the pool, sized for the current route; false only without a route.</summary>
     public bool TryCreate(ISystemInfo systemInfo, BlockedCellParameter param, [NotNullWhen(true)] out BlockedCell? createdCell)
     {
         createdCell = null;
-        if (systemInfo.CurrentRoute is not { } route || cellPrototype == null || cellGenerator == null) return false;
+        if (systemInfo.CurrentRoute is not { } route) return false;
         createdCell = cellGenerator.Generate(route.CellSize, BlockedRank, cellPrototype);
         cells.Add(createdCell);
         return true;
@@ -93,7 +92,7 @@ public sealed class BlockedUntilEventModifierController : LevelModifierControlle
     /// <summary>A blocked cell brings no rank along that the next automatic cell should avoid.</summary>
     public void BeginProcessing(Cell cell)
     {
-        if (cellGenerator != null) cellGenerator.IgnoredRankForAutogeneration = -1;
+        cellGenerator.IgnoredRankForAutogeneration = -1;
     }
 
     public void EndProcessing(Cell removedCell)
@@ -121,13 +120,13 @@ public sealed class BlockedUntilEventModifierController : LevelModifierControlle
     private void Free(Cell? cell)
     {
         if (cell is not BlockedCell blocked || !cells.Contains(blocked)) return;
-        if (effectManager != null && lastSystemInfo?.CurrentRoute is { } route)
+        if (lastSystemInfo?.CurrentRoute is { } route)
         {
             int id = effectManager.CreateUI(EffectType.CellBlow, blocked.Node.Position);
             if (effectFrames.Length > 0) effectManager.TrySetup<IReadOnlyList<EffectFrame>>(id, effectFrames);
             effectManager.TrySetup(id, effectFactor * route.CellSize);
         }
-        cellManager?.RemoveCell(blocked);
+        cellManager.RemoveCell(blocked);
         cells.Remove(blocked);
     }
 }

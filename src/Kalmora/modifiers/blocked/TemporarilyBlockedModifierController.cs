@@ -20,15 +20,15 @@ public sealed partial class TemporarilyBlockedModifierController : LevelModifier
 {
     private readonly List<TemporarilyBlockedContainer> cellContainers = new();
 
-    [Authored] private BlockedCell? blockedCellPrototype;
-    [Authored] private CellGenerator? generator;
-    [Authored] private CellManager? cellManager;
+    [Authored, Required] private BlockedCell blockedCellPrototype = null!;
+    [Authored, Required] private CellGenerator generator = null!;
+    [Authored, Required] private CellManager cellManager = null!;
 
     private float nextTime;
 
-    public BlockedCell? BlockedCellPrototype { get => blockedCellPrototype; set => blockedCellPrototype = value; }
-    public CellGenerator? Generator { get => generator; set => generator = value; }
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
+    public BlockedCell BlockedCellPrototype { get => blockedCellPrototype; set => blockedCellPrototype = value; }
+    public CellGenerator Generator { get => generator; set => generator = value; }
+    public CellManager CellManager { get => cellManager; set => cellManager = value; }
 
     /// <summary>Game time of the next block attempt.</summary>
     public float NextTime => nextTime;
@@ -64,7 +64,7 @@ public sealed partial class TemporarilyBlockedModifierController : LevelModifier
     public bool SetBlockCell(ISystemInfo systemInfo)
     {
         if (systemInfo.Cells.Count == 0 || LastModifier == null) return false;
-        if (systemInfo.CurrentRoute is not { } route || blockedCellPrototype == null || generator == null || cellManager == null) return false;
+        if (systemInfo.CurrentRoute is not { } route) return false;
         if (!ModificationHandler.TryGetRandomSimpleCell(systemInfo, out var picked)) return false;
 
         int rank = picked.Rank;
@@ -80,7 +80,7 @@ public sealed partial class TemporarilyBlockedModifierController : LevelModifier
     /// <summary>Gives back, newest first, every block whose time is up and that stands in the current line.</summary>
     public void CheckActivateContainers(ISystemInfo systemInfo)
     {
-        if (cellContainers.Count == 0 || systemInfo.CurrentRoute is not { } route || generator == null || cellManager == null) return;
+        if (cellContainers.Count == 0 || systemInfo.CurrentRoute is not { } route) return;
         float now = Clock.Time;
         for (int i = cellContainers.Count - 1; i >= 0; i--)
         {

@@ -27,16 +27,16 @@ public sealed partial class BombLevelModifierController : LevelModifierControlle
     private readonly List<BombCell> removedCells = new();
     private readonly List<Cell> adjacentCells = new();
 
-    [Authored] private BombCell? cellPrototype;
+    [Authored, Required] private BombCell cellPrototype = null!;
     [Authored] private float bombEffectFactor = 2.5f;
     [Authored] private EffectFrame[] bombEffectFrames = [];
-    [Authored] private CellGenerator? cellGenerator;
+    [Authored, Required] private CellGenerator cellGenerator = null!;
     [Authored] private CellDatabase? cellDatabase;
-    [Authored] private CellManager? cellManager;
-    [Authored] private EffectManager? effectManager;
-    [Authored] private SoundManager? soundManager;
+    [Authored, Required] private CellManager cellManager = null!;
+    [Authored, Required] private EffectManager effectManager = null!;
+    [Authored, Required] private SoundManager soundManager = null!;
 
-    public BombCell? CellPrototype { get => cellPrototype; set => cellPrototype = value; }
+    public BombCell CellPrototype { get => cellPrototype; set => cellPrototype = value; }
 
     /// <summary>Size of the bomb's own blast as a multiple of the route's cell size.</summary>
     public float BombEffectFactor { get => bombEffectFactor; set => bombEffectFactor = value; }
@@ -44,13 +44,13 @@ public sealed partial class BombLevelModifierController : LevelModifierControlle
     /// <summary>The frames of the bomb's own blast.</summary>
     public IReadOnlyList<EffectFrame> BombEffectFrames { get => bombEffectFrames; set => bombEffectFrames = value.ToArray(); }
 
-    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
     public CellDatabase? CellDatabase { get => cellDatabase; set => cellDatabase = value; }
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
-    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
+    public CellManager CellManager { get => cellManager; set => cellManager = value; }
+    public EffectManager EffectManager { get => effectManager; set => effectManager = value; }
 
     /// <summary>Plays the blast; optional.</summary>
-    public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
+    public SoundManager SoundManager { get => soundManager; set => soundManager = value; }
 
     /// <summary>The bombs made here that are still on the board or waiting to enter it.</summary>
     public IReadOnlyList<BombCell> BombCells => bombCells;
@@ -80,7 +80,7 @@ public sealed partial class BombLevelModifierController : LevelModifierControlle
         createdCell = null;
         if (!HasModifier || bombContainers.Count > 0) return false;
         if (!(Scene!.Random.Range(0f, 100f) < LastModifier!.Probability)) return false;
-        int rank = Generator.RandomRankWithMax(MaxRank, -1);
+        int rank = cellGenerator.RandomRankWithMax(MaxRank, -1);
         if (!TryCreate(systemInfo, rank, out var bomb)) return false;
         createdCell = bomb;
         return true;
@@ -91,11 +91,10 @@ public sealed partial class BombLevelModifierController : LevelModifierControlle
     {
         createdCell = null;
         var route = systemInfo.CurrentRoute;
-        var prototype = cellPrototype ?? throw new InvalidOperationException($"{this} has no bomb prototype.");
         // Without a route there is no cell size to make the bomb for.
         if (route == null) return false;
 
-        var bomb = Generator.Generate(route.CellSize, param, prototype);
+        var bomb = cellGenerator.Generate(route.CellSize, param, cellPrototype);
         float length = LastModifier != null ? LastModifier.BombTime : DefaultBombTime;
         int radius = LastModifier != null ? LastModifier.BombRadius : DefaultBombRadius;
         bomb.SetBombParameters(0, radius, length);
@@ -108,7 +107,7 @@ public sealed partial class BombLevelModifierController : LevelModifierControlle
     public void BeginProcessing(Cell cell)
     {
         if (cell is not BombCell bomb || HasContainer(bomb)) return;
-        Generator.IgnoredRankForAutogeneration = -1;
+        cellGenerator.IgnoredRankForAutogeneration = -1;
         // The same object may have left the board earlier in this frame and come back from the pool:
         // that old departure must not end the new countdown.
         removedCells.Remove(bomb);
@@ -154,7 +153,7 @@ public sealed partial class BombLevelModifierController : LevelModifierControlle
             // Blown away by another bomb in this frame: it is gone and does not go off itself.
             if (removedCells.Contains(bomb)) continue;
             bomb.UpdateProcessing();
-            if (now >= container.BombTime && !Manager.HasCounterMovement) Explode(systemInfo, bomb);
+            if (now >= container.BombTime && !cellManager.HasCounterMovement) Explode(systemInfo, bomb);
         }
 
         for (int r = 0; r < removedCells.Count; r++)
@@ -176,26 +175,25 @@ public sealed partial class BombLevelModifierController : LevelModifierControlle
         float cellSize = systemInfo.CurrentRoute?.CellSize ?? 0f;
 
         systemInfo.GetAdjacentCellsNonAlloc(bomb, bomb.BombRadius, adjacentCells);
-        Manager.RemoveCell(bomb);
+        cellManager.RemoveCell(bomb);
         for (int i = 0; i < adjacentCells.Count; i++)
         {
             var cell = adjacentCells[i];
             var cellPosition = cell.Node.Position;
             int rank = cell.Rank;
-            Manager.RemoveCell(cell);
+            cellManager.RemoveCell(cell);
             if (rank >= 0) Blow(cellPosition, Database.GetDataWithRank(rank).Frame, cellSize);
         }
         adjacentCells.Clear();
 
         if (!onBoard) return;
-        effectManager?.CreateUI(EffectType.Explosion, position);
+        effectManager.CreateUI(EffectType.Explosion, position);
         Blow(position, bombEffectFrames, bombEffectFactor * cellSize);
-        soundManager?.Play(SoundType.Explosion, 1f);
+        soundManager.Play(SoundType.Explosion, 1f);
     }
 
     private void Blow(Vector3 position, IReadOnlyList<EffectFrame> frames, float size)
     {
-        if (effectManager == null) return;
         int id = effectManager.CreateUI(EffectType.CellBlow, position);
         effectManager.TrySetup(id, frames);
         effectManager.TrySetup(id, size);
@@ -228,7 +226,5 @@ public sealed partial class BombLevelModifierController : LevelModifierControlle
         return -1;
     }
 
-    private CellGenerator Generator => cellGenerator ?? throw new InvalidOperationException($"{this} has no cell generator.");
-    private CellManager Manager => cellManager ?? throw new InvalidOperationException($"{this} has no cell manager.");
-    private CellDatabase Database => cellDatabase ?? Generator.CellDatabase;
+    private CellDatabase Database => cellDatabase ?? cellGenerator.CellDatabase;
 }

@@ -22,15 +22,15 @@ public sealed class ChainLevelModifierController : LevelModifierController<Chain
 
     private readonly Dictionary<Cell, int> nextRanks = new(ReferenceEqualityComparer.Instance);
 
-    [Authored] private ChainCell? cellPrototype;
+    [Authored, Required] private ChainCell cellPrototype = null!;
     [Authored] private float effectFactor = 2f;
     [Authored] private EffectFrame[] effectFrames = [];
-    [Authored] private CellGenerator? cellGenerator;
+    [Authored, Required] private CellGenerator cellGenerator = null!;
     [Authored] private CellDatabase? cellDatabase;
-    [Authored] private EffectManager? effectManager;
-    [Authored] private ILevelGenerator? levelGenerator;
+    [Authored, Required] private EffectManager effectManager = null!;
+    [Authored, Required] private ILevelGenerator levelGenerator = null!;
 
-    public ChainCell? CellPrototype { get => cellPrototype; set => cellPrototype = value; }
+    public ChainCell CellPrototype { get => cellPrototype; set => cellPrototype = value; }
 
     /// <summary>Size of the burst as a multiple of the route's cell size.</summary>
     public float EffectFactor { get => effectFactor; set => effectFactor = value; }
@@ -38,10 +38,10 @@ public sealed class ChainLevelModifierController : LevelModifierController<Chain
     /// <summary>The frames of the burst when a chain breaks.</summary>
     public IReadOnlyList<EffectFrame> EffectFrames { get => effectFrames; set => effectFrames = value.ToArray(); }
 
-    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
     public CellDatabase? CellDatabase { get => cellDatabase; set => cellDatabase = value; }
-    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
-    public ILevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public EffectManager EffectManager { get => effectManager; set => effectManager = value; }
+    public ILevelGenerator LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
 
     /// <summary>The next rank of a chained cell made here and still on the board (or waiting to enter it).</summary>
     public bool TryGetNextRank(Cell cell, out int nextRank) => nextRanks.TryGetValue(cell, out nextRank);
@@ -61,9 +61,9 @@ public sealed class ChainLevelModifierController : LevelModifierController<Chain
         var random = Scene!.Random;
         if (!(random.Range(0f, 100f) < LastModifier!.Probability)) return false;
 
-        int chainRank = Generator.RandomRankWithMax(MaxRank, Generator.IgnoredRankForAutogeneration);
+        int chainRank = cellGenerator.RandomRankWithMax(MaxRank, cellGenerator.IgnoredRankForAutogeneration);
         int added;
-        if (levelGenerator?.CurrentLevelSetting?.VictoryCondition is RankVictoryCondition goal)
+        if (levelGenerator.CurrentLevelSetting?.VictoryCondition is RankVictoryCondition goal)
         {
             int room = Math.Clamp(goal.DesiredRank - chainRank, 0, MaxAddedSubRank);
             added = room >= 2 ? random.Range(1, room) : 1;
@@ -83,11 +83,10 @@ public sealed class ChainLevelModifierController : LevelModifierController<Chain
     {
         createdCell = null;
         var route = systemInfo.CurrentRoute;
-        var prototype = cellPrototype ?? throw new InvalidOperationException($"{this} has no chained-cell prototype.");
         // Without a route there is no cell size to make the cell for.
         if (route == null) return false;
 
-        var chain = Generator.Generate(route.CellSize, param.ChainRank, prototype);
+        var chain = cellGenerator.Generate(route.CellSize, param.ChainRank, cellPrototype);
         chain.ShowNextRank(param.NextRank, Database.GetDataWithRank(param.NextRank).Sprite);
         nextRanks[chain] = param.NextRank;
         createdCell = chain;
@@ -97,7 +96,7 @@ public sealed class ChainLevelModifierController : LevelModifierController<Chain
     /// <summary>A chained cell enters the route: the next automatic cell avoids its next rank.</summary>
     public void BeginProcessing(Cell cell)
     {
-        if (cell is ChainCell && nextRanks.TryGetValue(cell, out int next)) Generator.IgnoredRankForAutogeneration = next;
+        if (cell is ChainCell && nextRanks.TryGetValue(cell, out int next)) cellGenerator.IgnoredRankForAutogeneration = next;
     }
 
     public void EndProcessing(Cell removedCell)
@@ -116,16 +115,12 @@ public sealed class ChainLevelModifierController : LevelModifierController<Chain
         else return false;
 
         float cellSize = systemInfo.CurrentRoute?.CellSize ?? 0f;
-        resultCell = Generator.Generate(cellSize, nextRanks[chain]);
-        if (effectManager != null)
-        {
-            int id = effectManager.CreateUI(EffectType.CellBlow, chain.Node.Position);
-            effectManager.TrySetup<IReadOnlyList<EffectFrame>>(id, effectFrames);
-            effectManager.TrySetup(id, effectFactor * cellSize);
-        }
+        resultCell = cellGenerator.Generate(cellSize, nextRanks[chain]);
+        int id = effectManager.CreateUI(EffectType.CellBlow, chain.Node.Position);
+        effectManager.TrySetup<IReadOnlyList<EffectFrame>>(id, effectFrames);
+        effectManager.TrySetup(id, effectFactor * cellSize);
         return true;
     }
 
-    private CellGenerator Generator => cellGenerator ?? throw new InvalidOperationException($"{this} has no cell generator.");
-    private CellDatabase Database => cellDatabase ?? Generator.CellDatabase;
+    private CellDatabase Database => cellDatabase ?? cellGenerator.CellDatabase;
 }

@@ -22,15 +22,15 @@ public sealed class UniversalModifierController : LevelModifierController,
 
     private readonly List<UniversalCell> cells = new();
 
-    [Authored] private UniversalCell? universalCellPrototype;
-    [Authored] private CellGenerator? cellGenerator;
-    [Authored] private CellManager? cellManager;
+    [Authored, Required] private UniversalCell universalCellPrototype = null!;
+    [Authored, Required] private CellGenerator cellGenerator = null!;
+    [Authored, Required] private CellManager cellManager = null!;
 
     private ISystemInfo? lastSystemInfo;
 
-    public UniversalCell? UniversalCellPrototype { get => universalCellPrototype; set => universalCellPrototype = value; }
-    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
+    public UniversalCell UniversalCellPrototype { get => universalCellPrototype; set => universalCellPrototype = value; }
+    public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public CellManager CellManager { get => cellManager; set => cellManager = value; }
 
     /// <summary>The universal cells made and not yet removed.</summary>
     public IReadOnlyList<UniversalCell> Cells => cells;
@@ -42,7 +42,7 @@ public sealed class UniversalModifierController : LevelModifierController,
     /// </summary>
     public bool Create()
     {
-        if (lastSystemInfo?.CurrentRoute is not { } route || universalCellPrototype == null || cellGenerator == null) return false;
+        if (lastSystemInfo?.CurrentRoute is not { } route) return false;
         var cell = cellGenerator.Generate(route.CellSize, Cell.EmptyRank, universalCellPrototype);
         cells.Add(cell);
         if (TryPlace(cell)) return true;
@@ -94,7 +94,7 @@ public sealed class UniversalModifierController : LevelModifierController,
         resultCell = null;
         score = 0;
         if (oneCell is not UniversalCell universal || !cells.Contains(universal) || twoCell.Rank < 0) return false;
-        if (systemInfo.CurrentRoute is not { } route || cellGenerator == null) return false;
+        if (systemInfo.CurrentRoute is not { } route) return false;
         resultCell = cellGenerator.Generate(route.CellSize, twoCell.Rank + 1);
         score = RankConverter.RankToValue(resultCell.Rank);
         return true;
@@ -105,7 +105,7 @@ public sealed class UniversalModifierController : LevelModifierController,
 
     private bool TryPlace(UniversalCell cell)
     {
-        if (lastSystemInfo == null || cellManager == null) return false;
+        if (lastSystemInfo == null) return false;
         if (!ModificationHandler.TryGetSuitableSimpleCell(lastSystemInfo, smallestRank, out var found)) return false;
         cellManager.SwapCell(found, cell);
         return true;

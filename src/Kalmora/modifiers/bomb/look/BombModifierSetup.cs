@@ -9,7 +9,7 @@ namespace Kalmora.ModifySystem.Bomb;
 public static class BombModifierSetup
 {
     public static BombLevelModifierController Add(Node node, BombLook look, CellGenerator generator, CellManager cellManager,
-        EffectManager? effectManager, SoundManager? soundManager)
+        EffectManager effectManager, SoundManager soundManager)
     {
         var controller = node.AddComponent<BombLevelModifierController>();
         controller.CellPrototype = BombPrototype.Create(look);

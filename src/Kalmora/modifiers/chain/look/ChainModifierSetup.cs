@@ -9,7 +9,7 @@ namespace Kalmora.ModifySystem.Chain;
 public static class ChainModifierSetup
 {
     public static ChainLevelModifierController Add(Node node, ChainLook look, CellPalette palette, CellGenerator generator,
-        EffectManager? effectManager, ILevelGenerator? levelGenerator)
+        EffectManager effectManager, ILevelGenerator levelGenerator)
     {
         var controller = node.AddComponent<ChainLevelModifierController>();
         controller.CellPrototype = ChainPrototype.Create(look, generator.CellDatabase, palette);
