@@ -57,6 +57,8 @@ public sealed class JsonSettingsStoreFaultTests : IDisposable
         { "only blanks", Utf8(" \n\t "), "it is empty" },
         { "cut short", Utf8("""{ "Level": { "type": "int", "val"""), "not valid JSON at line 1" },
         { "cut short on a later line", Utf8("{\n  \"Level\": {\n    \"type\": \"int\",\n    \"value\""), "not valid JSON at line 4" },
+        // The stray x is the 12th byte of its line.
+        { "a stray word", Utf8("{ \"Level\": x }"), "not valid JSON at line 1, byte 12;" },
         { "a list", Utf8("[]"), "not a JSON object" },
         { "an entry without its type", Utf8("""{ "Level": { "value": 3 } }"""), "the entry \"Level\" is not a typed value" },
         { "a key twice", Utf8("""{ "Level": { "type": "int", "value": 1 }, "Level": { "type": "int", "value": 9 } }"""), "the key \"Level\" is given twice" },

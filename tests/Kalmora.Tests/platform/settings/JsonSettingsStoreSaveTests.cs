@@ -140,6 +140,60 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
         Assert.Contains("Invalid argument", device.Message);
     }
 
+    public static TheoryData<Exception, string> Failures => new()
+    {
+        { new IOException("No space left on device", 28), "(the disk is full: No space left on device)" },
+        { new IOException("Read-only file system", 30), "(the disk is read-only: Read-only file system)" },
+        { new IOException("Input/output error", 5), "(Input/output error)" },
+        { new UnauthorizedAccessException("Access denied"), "(no permission to write there: Access denied)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AFailedSaveNamesItsCauseInWords(Exception failure, string cause)
+    {
+        var store = Open();
+        files.BeforeReplace = () => throw failure;
+
+        store.Save();
+
+        Assert.Contains($"could not save settings to {SettingsPath} {cause};", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void TheSaveThatWorksAgainIsToldOnceAndTheSavesAfterItStayQuiet()
+    {
+        var store = Open();
+        files.BeforeReplace = () => throw new IOException("Input/output error", 5);
+        store.Save();
+        files.BeforeReplace = null;
+
+        store.Save();
+        store.Save();
+        files.BeforeReplace = () => throw new IOException("Input/output error", 5);
+        store.Save();
+
+        Assert.Equal(1, log.Infos.Count(line => line == $"settings saved to {SettingsPath} again"));
+        Assert.Equal(2, log.Errors.Concat(log.Infos).Count(line => line.StartsWith("could not save settings", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheFileListsItsKeysInOrdinalOrderWhateverOrderTheyWereSetIn()
+    {
+        var store = Open();
+        store.SetString("b", "x");
+        store.SetInt("a", 1);
+        store.SetFloat("C", 2f);
+        store.SetInt("B", 3);
+
+        store.Save();
+
+        var text = File.ReadAllText(SettingsPath);
+        var at = new[] { "\"B\"", "\"C\"", "\"a\"", "\"b\"" }.Select(key => text.IndexOf(key, StringComparison.Ordinal)).ToList();
+        Assert.DoesNotContain(-1, at);
+        Assert.Equal(at.Order(), at);
+    }
+
     [Fact]
     public void TemporaryFileThatCannotBeWrittenKeepsTheOldFileAndLaterSavesWork()
     {

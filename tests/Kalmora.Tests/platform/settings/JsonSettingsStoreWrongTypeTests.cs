@@ -57,6 +57,10 @@ public sealed class JsonSettingsStoreWrongTypeTests : IDisposable
         { SoundManager.MusicVolumeKey, """{ "type": "int", "value": 0 }""", "float", 0f },
         { SoundManager.SoundVolumeKey, """{ "type": "string", "value": "0.25" }""", "float", 0.25f },
         { SoundManager.SoundVolumeKey, """{ "type": "int", "value": 16777216 }""", "float", 16777216f },
+        { SoundManager.SoundVolumeKey, """{ "type": "int", "value": -16777216 }""", "float", -16777216f },
+        // The ends of the int range, written as numbers with a fraction of nothing.
+        { LevelManager.SaveKey, """{ "type": "string", "value": "2147483647.0" }""", "int", int.MaxValue },
+        { LevelManager.SaveKey, """{ "type": "string", "value": "-2147483648.0" }""", "int", int.MinValue },
     };
 
     [Theory]
@@ -88,6 +92,9 @@ public sealed class JsonSettingsStoreWrongTypeTests : IDisposable
         { LevelManager.SaveKey, """{ "type": "string", "value": "" }""", "int" },
         { SoundManager.MusicVolumeKey, """{ "type": "string", "value": "loud" }""", "float" },
         { SoundManager.MusicVolumeKey, """{ "type": "int", "value": 16777217 }""", "float" },
+        { SoundManager.MusicVolumeKey, """{ "type": "int", "value": -16777217 }""", "float" },
+        { LevelManager.SaveKey, """{ "type": "string", "value": "2147483648.0" }""", "int" },
+        { LevelManager.SaveKey, """{ "type": "string", "value": "-2147483649.0" }""", "int" },
         { "RetentionTracker", """{ "type": "int", "value": 5 }""", "string" },
         { "RetentionTracker", """{ "type": "float", "value": 0.5 }""", "string" },
     };
@@ -112,6 +119,28 @@ public sealed class JsonSettingsStoreWrongTypeTests : IDisposable
         // The file itself stays as it was until the game saves, and every other key is kept.
         Assert.Equal(bytes, File.ReadAllBytes(SettingsPath));
         Assert.Equal(3, store.GetInt("Other"));
+    }
+
+    public static TheoryData<string, Action<ISettingsStore>, string, object> Writes => new()
+    {
+        { "int", store => store.SetInt(LevelManager.SaveKey, 4), LevelManager.SaveKey, 4 },
+        { "float", store => store.SetFloat(LevelManager.SaveKey, 0.5f), LevelManager.SaveKey, 0.5f },
+        { "string", store => store.SetString(LevelManager.SaveKey, "four"), LevelManager.SaveKey, "four" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void A_damaged_key_the_game_writes_before_it_reads_it_holds_the_games_value_and_no_damage_is_told(
+        string type, Action<ISettingsStore> write, string key, object expected)
+    {
+        WriteFile(key, """{ "type": "string", "value": "level eleven" }""");
+        var store = Open();
+
+        write(store);
+
+        Assert.Equal(expected, Read(store, key, type));
+        Assert.Empty(log.Warnings);
+        Assert.False(File.Exists(CopyPath));
     }
 
     [Fact]
