@@ -18,6 +18,10 @@ internal sealed class DesktopHost
     private readonly LogTail tail = new();
     private readonly FrameStats stats = new();
     private bool paused;
+    private bool fullscreen;
+    private bool beenInFront;
+    private bool wasAway;
+    private WindowGeometry windowed;
     private int monkeySeed;
     private string? dataDir;
 
@@ -50,7 +54,11 @@ internal sealed class DesktopHost
         Kalmora.Replays.Replay? replay = null;
         if (options.ReplayPath is { } replayPath && (replay = Kalmora.Replays.ReplayRun.Read(replayPath, log)) == null) return Kalmora.Replays.ReplayRun.ExitUnreadable;
         dataDir = replay == null ? DataPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable) : null;
-        if (!OpenWindow())
+        // The game's settings are read before the window opens: they hold the window's last size and place.
+        ISettingsStore? settings = options.Tool != null || replay != null ? null
+            : dataDir != null ? new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log) : new MemorySettingsStore();
+        var kept = settings != null && !options.WindowGiven ? WindowMemory.Read(settings) : null;
+        if (!OpenWindow(kept))
         {
             log.Error("cannot open a window (no display found). Run it on a desktop, or under a virtual screen such as 'xvfb-run -a'.");
             return Program.ExitFailure;
@@ -84,9 +92,8 @@ internal sealed class DesktopHost
             }
             else
             {
-                ISettingsStore settings = dataDir != null ? new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log) : new MemorySettingsStore();
-                var stored = Kalmora.Replays.ReplayStart.SettingsOf(settings);
-                game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings, options.Level, dataDir, noDataFolder: dataDir == null);
+                var stored = Kalmora.Replays.ReplayStart.SettingsOf(settings!);
+                game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings!, options.Level, dataDir, noDataFolder: dataDir == null);
                 var start = new Kalmora.Replays.ReplayStart(GameVersion.Line, seed, options.Level, game.Services.AdsConfiguration, stored);
                 recorder = new Kalmora.Replays.ReplayRecorder(scene, game, start, dataDir != null ? Kalmora.Autoplay.HeadlessRun.NewReplayFile(dataDir, log) : null, log);
             }
@@ -107,12 +114,15 @@ internal sealed class DesktopHost
         }
         finally
         {
+            // The autoplayer's runs (the monkey resizes at random) leave the player's window as it was.
+            if (settings != null && !options.Autoplay) KeepWindow(settings);
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
     }
 
-    private bool OpenWindow()
+    /// <summary>Opens the window at the size asked for, or as the last run left it: on a monitor that exists, full screen when it was.</summary>
+    private bool OpenWindow(WindowGeometry? kept)
     {
         if (!DisplayProbe.TryOpen(out var probe)) return false;
         using (probe)
@@ -121,9 +131,17 @@ internal sealed class DesktopHost
             // Opening a window without a display makes the graphics library report several lines; the
             // player gets one clear line from us instead.
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+            Raylib.InitWindow(kept?.Width ?? options.WindowWidth, kept?.Height ?? options.WindowHeight, Title);
         }
         if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
+        if (kept is { } last)
+        {
+            var fitted = WindowMemory.Fit(last, Monitors());
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            Raylib.SetWindowPosition(fitted.X, fitted.Y);
+            if (fitted.Fullscreen) ToggleFullscreen();
+        }
         AppIcon.SetOnWindow();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -237,8 +255,7 @@ internal sealed class DesktopHost
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Esc is the game's back button: it never quits (see SetExitKey). The autoplayer's back goes the same way.
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || input.Back;
-        // A minimised or unfocused window counts as the game being in the background.
-        bool focusLost = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        bool focusLost = InBackground();
         // The wheel and the arrow keys scroll the level map: a notch or an arrow is one level, a page key five.
         float scroll = Raylib.GetMouseWheelMove() + Steps(KeyboardKey.Up) - Steps(KeyboardKey.Down)
             + 5f * (Steps(KeyboardKey.PageUp) - Steps(KeyboardKey.PageDown));
@@ -266,12 +283,59 @@ internal sealed class DesktopHost
     private void HandleKeys(StatsOverlay overlay)
     {
         // The autoplayer's keys go the same way as the keyboard's; a replay's window takes neither.
-        if ((Raylib.IsKeyPressed(KeyboardKey.F11) && playback == null) || input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+        if ((Raylib.IsKeyPressed(KeyboardKey.F11) && playback == null) || input.ToggleFullscreen) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
     }
 
     /// <summary>1 on the frame a key goes down and on each of its repeats while held, else 0.</summary>
     private static float Steps(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key) ? 1f : 0f;
+
+    /// <summary>
+    /// A minimised or unfocused window counts as the game being in the background, once the window
+    /// has been in front: a window that opens without the focus (a virtual screen has no window
+    /// manager to give it) is not a player who left.
+    /// </summary>
+    private bool InBackground()
+    {
+        bool front = !Raylib.IsWindowMinimized() && Raylib.IsWindowFocused();
+        beenInFront |= front;
+        bool away = beenInFront && !front;
+        if (away != wasAway) log.Info(away ? "window: in the background" : "window: in front");
+        wasAway = away;
+        return away;
+    }
+
+    /// <summary>Full screen on or off; the window's size and place before full screen are what the next start restores.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!fullscreen) windowed = CurrentWindow();
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+    }
+
+    private static WindowGeometry CurrentWindow()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowGeometry((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void KeepWindow(ISettingsStore settings)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var window = fullscreen ? windowed : CurrentWindow();
+        WindowMemory.Write(settings, window with { Fullscreen = fullscreen });
+    }
+
+    private static MonitorArea[] Monitors()
+    {
+        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
+    }
 
     /// <summary>The autoplayer's pointer with --autoplay; else the mouse, unless a scripted click of the command line covers this frame.</summary>
     private PointerState ReadPointer(Scene scene, int frame) =>

@@ -260,7 +260,7 @@ public static class CommandLine
             default: // --window
                 if (!TryParseWindow(value, out int width, out int height))
                     return $"option --window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide}, such as 540x960, got '{value}'";
-                options = options with { WindowWidth = width, WindowHeight = height };
+                options = options with { WindowWidth = width, WindowHeight = height, WindowGiven = true };
                 return null;
         }
     }

@@ -24,6 +24,9 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>The window's size was given (--window): it wins over the size the last run kept.</summary>
+    public bool WindowGiven { get; init; }
+
     /// <summary>Show info lines on the console too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 

@@ -278,6 +278,11 @@ public sealed class GameScene
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
 
+        var focusPause = systems.AddComponent<FocusPause>();
+        focusPause.Panels = screens.PanelManager;
+        focusPause.GamePanel = screens.Game;
+        focusPause.Sound = soundManager;
+
         var services = GameSceneServices.Build(scene, settings, noDataFolder ? null : dataDir ?? DefaultDataDir(), scene.Random, scene.Log, ads: ads);
         gameManager.AdsController = services.AdsController;
         gameManager.MetricsManager = services.MetricsManager;

@@ -23,6 +23,9 @@ public sealed class SoundManager : Component
     public const string SoundVolumeKey = "SoundVolume";
     public const string MusicVolumeKey = "MusicVolume";
 
+    /// <summary>How far the music is turned down while the player is away from the window.</summary>
+    public const float DuckDecibels = -18f;
+
     private static readonly SoundDatabase EmptyDatabase = new(Array.Empty<SoundInfo>());
 
     private readonly HashSet<int> deletePlaybackIdSet = new();
@@ -40,6 +43,7 @@ public sealed class SoundManager : Component
     private float curMusicVolume;
     private float curSoundVolume;
     private bool inited;
+    private bool musicDucked;
 
     /// <summary>The mixer holding "MasterVolume", "MusicVolume" and "SoundVolume"; the scene's device mixer when not set.</summary>
     public AudioMixer? Mixer
@@ -148,8 +152,30 @@ public sealed class SoundManager : Component
     private void ApplyMusicVolume(float level)
     {
         curMusicVolume = Level(level);
-        ActiveMixer?.SetFloat(MusicVolumeKey, VolumeNormalizeToDecibel(curMusicVolume));
+        SetMusicMixer();
         Store.SetFloat(MusicVolumeKey, curMusicVolume);
+    }
+
+    /// <summary>
+    /// The music turned down by <see cref="DuckDecibels"/> while the player is away from the window;
+    /// the stored level stays as the player set it.
+    /// </summary>
+    public bool MusicDucked
+    {
+        get => musicDucked;
+        set
+        {
+            Init();
+            musicDucked = value;
+            SetMusicMixer();
+        }
+    }
+
+    private void SetMusicMixer()
+    {
+        float decibels = VolumeNormalizeToDecibel(curMusicVolume);
+        if (musicDucked) decibels = Math.Max(MinDecibelLevel, decibels + DuckDecibels);
+        ActiveMixer?.SetFloat(MusicVolumeKey, decibels);
     }
 
     private void ApplySoundVolume(float level)

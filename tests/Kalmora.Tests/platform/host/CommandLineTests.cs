@@ -15,11 +15,11 @@ public sealed class CommandLineTests
         { "--frames 120 --screenshot /tmp/shot.png", Defaults with { Frames = 120, ScreenshotPath = "/tmp/shot.png" } },
         { "--screenshot=out/Frame.PNG", Defaults with { ScreenshotPath = "out/Frame.PNG" } },
         { "--data-dir /srv/kalmora --stats", Defaults with { DataDir = "/srv/kalmora", ShowStats = true } },
-        { "--window 1200x700", Defaults with { WindowWidth = 1200, WindowHeight = 700 } },
-        { "--window=64X16384", Defaults with { WindowWidth = 64, WindowHeight = 16384 } },
+        { "--window 1200x700", Defaults with { WindowWidth = 1200, WindowHeight = 700, WindowGiven = true } },
+        { "--window=64X16384", Defaults with { WindowWidth = 64, WindowHeight = 16384, WindowGiven = true } },
         {
             "--data-dir d --seed 1 --frames 2 --screenshot s.png --window 300x400 --stats",
-            new HostOptions { DataDir = "d", Seed = 1, Frames = 2, ScreenshotPath = "s.png", WindowWidth = 300, WindowHeight = 400, ShowStats = true }
+            new HostOptions { DataDir = "d", Seed = 1, Frames = 2, ScreenshotPath = "s.png", WindowWidth = 300, WindowHeight = 400, WindowGiven = true, ShowStats = true }
         },
         { "--autoplay", Defaults with { Autoplay = true } },
         { "--verbose --seed 2", Defaults with { Verbose = true, Seed = 2 } },
