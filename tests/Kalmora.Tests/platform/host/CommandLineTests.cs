@@ -35,7 +35,7 @@ public sealed class CommandLineTests
         { "--autoplay --lose-rate 0", Defaults with { Autoplay = true } },
         { "--save-icon build/kalmora.png", Defaults with { IconPath = "build/kalmora.png" } },
         { "--replay game.json", Defaults with { ReplayPath = "game.json" } },
-        { "--replay=bug-report.json --headless --window 800x600 --screenshot end.png", Defaults with { ReplayPath = "bug-report.json", Headless = true, WindowWidth = 800, WindowHeight = 600, ScreenshotPath = "end.png" } },
+        { "--replay=bug-report.json --headless --window 800x600 --screenshot end.png", Defaults with { ReplayPath = "bug-report.json", Headless = true, WindowWidth = 800, WindowHeight = 600, WindowGiven = true, ScreenshotPath = "end.png" } },
     };
 
     [Theory]
