@@ -83,7 +83,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
 
     /// <summary>
     /// Fills the path up to the level reached and reads every level's stars; unless the place is
-    /// kept, the path opens with the level reached a little below the middle.
+    /// kept, the path opens at its top, the level reached just under the top bar.
     /// </summary>
     public void Open(int levelReached, bool keepPlace)
     {
@@ -97,7 +97,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         for (int i = 0; i < stops.Length; i++) Hide(stops[i]);
         dragging = false;
         flickSpeed = 0f;
-        if (!keepPlace) scroll = target = Clamp(reached * (double)Spacing - OpenFocus);
+        if (!keepPlace) scroll = target = Clamp(reached * (double)Spacing);
         else scroll = target = Clamp(target);
         Layout();
     }
@@ -123,7 +123,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     {
         if (!dragging) return;
         float scale = Scene?.Camera.Scale ?? 1f;
-        // The screen's y runs down: a finger moving down pulls the path down, towards the first level.
+        // The screen's y runs down: a finger moving down pulls the path down with it, the later levels coming into sight.
         float units = scale > 0f ? pointer.Delta.Y / scale : 0f;
         scroll = target = Clamp(scroll + units);
         float dt = Clock.UnscaledDeltaTime;
@@ -149,9 +149,6 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         }
         if (scroll != laidOut) Layout();
     }
-
-    // Where the level reached opens: a little below the middle, so the levels before it lead up to it.
-    private const float OpenFocus = -120f;
 
     private double Clamp(double value)
     {
