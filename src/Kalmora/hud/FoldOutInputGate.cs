@@ -8,15 +8,15 @@ namespace Kalmora.UI;
 /// </summary>
 public sealed class FoldOutInputGate : Component
 {
-    [Authored] private StateAnimator? animator;
-    [Authored] private CanvasGroup? group;
+    [Authored, Required] private StateAnimator animator = null!;
+    [Authored, Required] private CanvasGroup group = null!;
     [Authored] private string openTag = "";
 
     private int openTagHash;
     private bool? shownOpen;
 
-    public StateAnimator? Animator { get => animator; set => animator = value; }
-    public CanvasGroup? Group { get => group; set => group = value; }
+    public StateAnimator Animator { get => animator; set => animator = value; }
+    public CanvasGroup Group { get => group; set => group = value; }
 
     /// <summary>The tag of the animator's states in which the area is open.</summary>
     public string OpenTag
@@ -37,7 +37,6 @@ public sealed class FoldOutInputGate : Component
 
     private void Refresh()
     {
-        if (animator == null || group == null) return;
         bool open = animator.CurrentStateHasTag(openTagHash);
         if (shownOpen == open) return;
         shownOpen = open;

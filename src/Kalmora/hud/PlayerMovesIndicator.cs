@@ -9,19 +9,18 @@ namespace Kalmora.UI;
 /// </summary>
 public sealed class PlayerMovesIndicator : Component
 {
-    [Authored] private Text? indicatorField;
-    [Authored] private DragCounter? dragCounter;
+    [Authored, Required] private Text indicatorField = null!;
+    [Authored, Required] private DragCounter dragCounter = null!;
     [Authored] private Node? caption;
 
-    public Text? IndicatorField { get => indicatorField; set => indicatorField = value; }
-    public DragCounter? DragCounter { get => dragCounter; set => dragCounter = value; }
+    public Text IndicatorField { get => indicatorField; set => indicatorField = value; }
+    public DragCounter DragCounter { get => dragCounter; set => dragCounter = value; }
 
     /// <summary>A label beside the number ("Moves"), shown only while there is a number to label.</summary>
     public Node? Caption { get => caption; set => caption = value; }
 
     protected internal override void OnFrame()
     {
-        if (indicatorField == null || dragCounter == null) return;
         bool limited = dragCounter.IsValidated;
         if (limited) indicatorField.SetNumber(dragCounter.RemainingDrags);
         else if (indicatorField.Value.Length != 0) indicatorField.Value = "";

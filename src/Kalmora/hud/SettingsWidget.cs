@@ -17,13 +17,13 @@ public sealed class SettingsWidget : Component
     /// <summary>A stored level above this shows its switch as on.</summary>
     public const float OnThreshold = 0.5f;
 
-    [Authored] private Button? openAreaSwitch;
-    [Authored] private SwitchButton? musicSwitch;
-    [Authored] private SwitchButton? soundSwitch;
-    [Authored] private SwitchButton? vibrationSwitch;
-    [Authored] private StateAnimator? animator;
-    [Authored] private SoundManager? soundManager;
-    [Authored] private VibrationManager? vibrationManager;
+    [Authored, Required] private Button openAreaSwitch = null!;
+    [Authored, Required] private SwitchButton musicSwitch = null!;
+    [Authored, Required] private SwitchButton soundSwitch = null!;
+    [Authored, Required] private SwitchButton vibrationSwitch = null!;
+    [Authored, Required] private StateAnimator animator = null!;
+    [Authored, Required] private SoundManager soundManager = null!;
+    [Authored, Required] private VibrationManager vibrationManager = null!;
 
     private readonly Action toggleArea;
     private readonly Action toggleMusic;
@@ -39,36 +39,27 @@ public sealed class SettingsWidget : Component
         toggleVibration = ToggleVibration;
     }
 
-    public Button? OpenAreaSwitch { get => openAreaSwitch; set => openAreaSwitch = value; }
-    public SwitchButton? MusicSwitch { get => musicSwitch; set => musicSwitch = value; }
-    public SwitchButton? SoundSwitch { get => soundSwitch; set => soundSwitch = value; }
-    public SwitchButton? VibrationSwitch { get => vibrationSwitch; set => vibrationSwitch = value; }
-    public StateAnimator? Animator { get => animator; set => animator = value; }
-    public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
-    public VibrationManager? VibrationManager { get => vibrationManager; set => vibrationManager = value; }
+    public Button OpenAreaSwitch { get => openAreaSwitch; set => openAreaSwitch = value; }
+    public SwitchButton MusicSwitch { get => musicSwitch; set => musicSwitch = value; }
+    public SwitchButton SoundSwitch { get => soundSwitch; set => soundSwitch = value; }
+    public SwitchButton VibrationSwitch { get => vibrationSwitch; set => vibrationSwitch = value; }
+    public StateAnimator Animator { get => animator; set => animator = value; }
+    public SoundManager SoundManager { get => soundManager; set => soundManager = value; }
+    public VibrationManager VibrationManager { get => vibrationManager; set => vibrationManager = value; }
 
     /// <summary>The switch area is open.</summary>
     public bool AreaValue => areaValue;
 
     protected internal override void OnCreated()
     {
-        openAreaSwitch?.OnClick.AddListener(toggleArea);
+        openAreaSwitch.OnClick.AddListener(toggleArea);
         // Reading a level first makes the sound manager load the stored levels.
-        if (musicSwitch != null)
-        {
-            musicSwitch.Button?.OnClick.AddListener(toggleMusic);
-            if (soundManager != null) musicSwitch.State = soundManager.MusicVolume > OnThreshold;
-        }
-        if (soundSwitch != null)
-        {
-            soundSwitch.Button?.OnClick.AddListener(toggleSound);
-            if (soundManager != null) soundSwitch.State = soundManager.SoundVolume > OnThreshold;
-        }
-        if (vibrationSwitch != null)
-        {
-            vibrationSwitch.Button?.OnClick.AddListener(toggleVibration);
-            if (vibrationManager != null) vibrationSwitch.State = vibrationManager.Enabled;
-        }
+        musicSwitch.Button?.OnClick.AddListener(toggleMusic);
+        musicSwitch.State = soundManager.MusicVolume > OnThreshold;
+        soundSwitch.Button?.OnClick.AddListener(toggleSound);
+        soundSwitch.State = soundManager.SoundVolume > OnThreshold;
+        vibrationSwitch.Button?.OnClick.AddListener(toggleVibration);
+        vibrationSwitch.State = vibrationManager.Enabled;
         areaValue = false;
     }
 
@@ -80,41 +71,38 @@ public sealed class SettingsWidget : Component
     protected internal override void OnEnabled()
     {
         areaValue = false;
-        if (animator != null && animator.GetParameter(ShowParameter)) animator.SetParameter(ShowParameter, false);
+        if (animator.GetParameter(ShowParameter)) animator.SetParameter(ShowParameter, false);
     }
 
     protected internal override void OnDestroyed()
     {
-        openAreaSwitch?.OnClick.RemoveListener(toggleArea);
-        musicSwitch?.Button?.OnClick.RemoveListener(toggleMusic);
-        soundSwitch?.Button?.OnClick.RemoveListener(toggleSound);
-        vibrationSwitch?.Button?.OnClick.RemoveListener(toggleVibration);
+        openAreaSwitch.OnClick.RemoveListener(toggleArea);
+        musicSwitch.Button?.OnClick.RemoveListener(toggleMusic);
+        soundSwitch.Button?.OnClick.RemoveListener(toggleSound);
+        vibrationSwitch.Button?.OnClick.RemoveListener(toggleVibration);
     }
 
     public void ToggleArea()
     {
         areaValue = !areaValue;
-        animator?.SetParameter(ShowParameter, areaValue);
+        animator.SetParameter(ShowParameter, areaValue);
     }
 
     public void ToggleMusic()
     {
-        if (musicSwitch == null) return;
         musicSwitch.Toggle();
-        if (soundManager != null) soundManager.MusicVolume = musicSwitch.State ? 1f : 0f;
+        soundManager.MusicVolume = musicSwitch.State ? 1f : 0f;
     }
 
     public void ToggleSound()
     {
-        if (soundSwitch == null) return;
         soundSwitch.Toggle();
-        if (soundManager != null) soundManager.SoundVolume = soundSwitch.State ? 1f : 0f;
+        soundManager.SoundVolume = soundSwitch.State ? 1f : 0f;
     }
 
     public void ToggleVibration()
     {
-        if (vibrationSwitch == null) return;
         vibrationSwitch.Toggle();
-        if (vibrationManager != null) vibrationManager.Enabled = vibrationSwitch.State;
+        vibrationManager.Enabled = vibrationSwitch.State;
     }
 }

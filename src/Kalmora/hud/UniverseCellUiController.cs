@@ -11,7 +11,7 @@ namespace Kalmora.UI;
 public sealed class UniverseCellUiController : Component, ICooldownSource
 {
     [Authored] private float delay;
-    [Authored] private Button? createUniverseButton;
+    [Authored, Required] private Button createUniverseButton = null!;
     [Authored] private UniversalModifierController? universalModifierController;
 
     private readonly Action pressHandler;
@@ -20,14 +20,14 @@ public sealed class UniverseCellUiController : Component, ICooldownSource
     public UniverseCellUiController() => pressHandler = Create;
 
     public float Delay { get => delay; set => delay = value; }
-    public Button? CreateUniverseButton { get => createUniverseButton; set => createUniverseButton = value; }
+    public Button CreateUniverseButton { get => createUniverseButton; set => createUniverseButton = value; }
     public UniversalModifierController? UniversalModifierController { get => universalModifierController; set => universalModifierController = value; }
 
     public float RemainingTime => Scene == null ? 0f : Math.Max(0f, nextValidatedTime - Clock.Time);
 
-    protected internal override void OnCreated() => createUniverseButton?.OnClick.AddListener(pressHandler);
+    protected internal override void OnCreated() => createUniverseButton.OnClick.AddListener(pressHandler);
 
-    protected internal override void OnDestroyed() => createUniverseButton?.OnClick.RemoveListener(pressHandler);
+    protected internal override void OnDestroyed() => createUniverseButton.OnClick.RemoveListener(pressHandler);
 
     /// <summary>Makes a universal cell, unless the button is still resting from the last one.</summary>
     public void Create()

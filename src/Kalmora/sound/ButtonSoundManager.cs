@@ -6,7 +6,7 @@ namespace Kalmora.SoundSystem;
 public sealed class ButtonSoundManager : Component
 {
     [Authored] private ButtonClickSound[] entities = Array.Empty<ButtonClickSound>();
-    [Authored] private SoundManager? soundManager;
+    [Authored, Required] private SoundManager soundManager = null!;
 
     public ButtonClickSound[] Entities
     {
@@ -14,7 +14,7 @@ public sealed class ButtonSoundManager : Component
         set => entities = value ?? Array.Empty<ButtonClickSound>();
     }
 
-    public SoundManager? SoundManager
+    public SoundManager SoundManager
     {
         get => soundManager;
         set => soundManager = value;
@@ -32,5 +32,5 @@ public sealed class ButtonSoundManager : Component
             if (entities[i] != null) entities[i].OnActivated -= ActivatedHandler;
     }
 
-    private void ActivatedHandler(SoundType type) => soundManager?.PlayOneShotUI(type);
+    private void ActivatedHandler(SoundType type) => soundManager.PlayOneShotUI(type);
 }

@@ -6,7 +6,7 @@ namespace Kalmora.SoundSystem;
 public sealed class MusicManager : Component
 {
     [Authored] private SoundType music = SoundType.MenuMusic;
-    [Authored] private SoundManager? soundManager;
+    [Authored, Required] private SoundManager soundManager = null!;
 
     public SoundType Music
     {
@@ -14,11 +14,11 @@ public sealed class MusicManager : Component
         set => music = value;
     }
 
-    public SoundManager? SoundManager
+    public SoundManager SoundManager
     {
         get => soundManager;
         set => soundManager = value;
     }
 
-    protected internal override void OnStarted() => soundManager?.Play(music, 1f);
+    protected internal override void OnStarted() => soundManager.Play(music, 1f);
 }

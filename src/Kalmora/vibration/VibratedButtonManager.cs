@@ -6,7 +6,7 @@ namespace Kalmora.VibrationSystem;
 public sealed class VibratedButtonManager : Component
 {
     [Authored] private VibratedButton[] entities = [];
-    [Authored] private VibrationManager? vibrationManager;
+    [Authored, Required] private VibrationManager vibrationManager = null!;
 
     private readonly Action clickHandler;
     private readonly List<Button> subscribed = new();
@@ -19,7 +19,7 @@ public sealed class VibratedButtonManager : Component
         set => entities = value ?? [];
     }
 
-    public VibrationManager? VibrationManager
+    public VibrationManager VibrationManager
     {
         get => vibrationManager;
         set => vibrationManager = value;
@@ -46,5 +46,5 @@ public sealed class VibratedButtonManager : Component
         subscribed.Clear();
     }
 
-    private void ClickHandler() => vibrationManager?.VibratePop();
+    private void ClickHandler() => vibrationManager.VibratePop();
 }
