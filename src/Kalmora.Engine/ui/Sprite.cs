@@ -52,13 +52,17 @@ public sealed class Sprite
 
     public override string ToString() => Name;
 
+    // Shared sprites (the icons) may be read from scenes on several threads, as tests build them:
+    // a second reader may paint the same pixels again, but every reader gets the one array kept.
     private byte[] Paint()
     {
-        var painted = painter!();
+        var paint = Volatile.Read(ref painter);
+        if (paint == null) return Volatile.Read(ref pixels)!;
+        var painted = paint();
         CheckLength(painted);
+        var kept = Interlocked.CompareExchange(ref pixels, painted, null) ?? painted;
         painter = null;
-        pixels = painted;
-        return painted;
+        return kept;
     }
 
     private void CheckLength(byte[] values)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kalmora.Platform;
 
 /// <summary>
-/// Paints the interface icons at start as white, anti-aliased masks that images tint. Every icon
+/// Paints the interface icons (when first drawn) as white, anti-aliased masks that images tint. Every icon
 /// is a signed distance field over the square [-1, 1]² (y up, negative inside) and keeps a margin
 /// inside its box, so it can be drawn at any size from one sprite. With an outline, a dark band of
 /// that many pixels rings the white shape, which keeps it readable over any background.
@@ -21,6 +21,11 @@ public static partial class IconPainter
         if (size < 4) throw new ArgumentOutOfRangeException(nameof(size), "An icon needs at least 4 pixels.");
         if (!Enum.IsDefined(icon)) throw new ArgumentOutOfRangeException(nameof(icon), icon, "There is no such icon.");
         outline = Math.Max(0f, outline);
+        return new Sprite($"icon-{icon.ToString().ToLowerInvariant()}-{size}", size, size, () => IconPixels(icon, size, outline));
+    }
+
+    private static byte[] IconPixels(Icon icon, int size, float outline)
+    {
         var pixels = new byte[size * size * 4];
         float pixel = 2f / size;
         float rim = outline * pixel;
@@ -40,7 +45,7 @@ public static partial class IconPainter
                 pixels[offset + 2] = white;
                 pixels[offset + 3] = (byte)MathF.Round(outer * 255f);
             }
-        return new Sprite($"icon-{icon.ToString().ToLowerInvariant()}-{size}", size, size, pixels);
+        return pixels;
     }
 
     /// <summary>
