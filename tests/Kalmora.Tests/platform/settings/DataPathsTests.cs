@@ -36,6 +36,16 @@ public sealed class DataPathsTests
     }
 
     [Theory]
+    [InlineData(true, "/roaming/Kalmora")]
+    [InlineData(false, "/home/ann/.config/kalmora")]
+    public void Without_the_variables_the_account_home_stands_in_roaming_on_windows_and_the_plain_home_elsewhere(bool isWindows, string expected)
+    {
+        string Home(bool roaming) => roaming ? "/roaming" : "/home/ann";
+
+        Assert.Equal(expected, DataPaths.Resolve(null, FakeEnv([]), isWindows, Home));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Without_any_home_folder_there_is_no_data_folder_at_all_and_never_one_beside_the_executable(bool isWindows)

@@ -134,6 +134,10 @@ public sealed class JsonSettingsStoreSaveTests : IDisposable
         Assert.StartsWith($"could not open the folder {folder.File("gone")}", missing.Message);
         Assert.Contains("No such file or directory", missing.Message);
 
+        // Every flush lets go of the folder it opened.
+        for (int i = 0; i < 20; i++) SystemSettingsFiles.Instance.FlushFolder(folder.Path);
+        Assert.DoesNotContain(folder.Path, Directory.EnumerateFileSystemEntries("/proc/self/fd").Select(fd => new FileInfo(fd).LinkTarget));
+
         // A device opens but cannot be flushed: the flush's own result is read.
         var device = Assert.Throws<IOException>(() => SystemSettingsFiles.Instance.FlushFolder("/dev/null"));
         Assert.StartsWith("could not flush the folder /dev/null", device.Message);

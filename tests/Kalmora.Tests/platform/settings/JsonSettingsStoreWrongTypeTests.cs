@@ -58,6 +58,9 @@ public sealed class JsonSettingsStoreWrongTypeTests : IDisposable
         { SoundManager.SoundVolumeKey, """{ "type": "string", "value": "0.25" }""", "float", 0.25f },
         { SoundManager.SoundVolumeKey, """{ "type": "int", "value": 16777216 }""", "float", 16777216f },
         { SoundManager.SoundVolumeKey, """{ "type": "int", "value": -16777216 }""", "float", -16777216f },
+        { SoundManager.SoundVolumeKey, """{ "type": "string", "value": "NaN" }""", "float", float.NaN },
+        { SoundManager.SoundVolumeKey, """{ "type": "string", "value": "Infinity" }""", "float", float.PositiveInfinity },
+        { SoundManager.SoundVolumeKey, """{ "type": "string", "value": "-Infinity" }""", "float", float.NegativeInfinity },
         // The ends of the int range, written as numbers with a fraction of nothing.
         { LevelManager.SaveKey, """{ "type": "string", "value": "2147483647.0" }""", "int", int.MaxValue },
         { LevelManager.SaveKey, """{ "type": "string", "value": "-2147483648.0" }""", "int", int.MinValue },
@@ -121,24 +124,26 @@ public sealed class JsonSettingsStoreWrongTypeTests : IDisposable
         Assert.Equal(3, store.GetInt("Other"));
     }
 
-    public static TheoryData<string, Action<ISettingsStore>, string, object> Writes => new()
+    /// <summary>A file entry the type asked for cannot read, what the game writes there, and what it then reads.</summary>
+    public static TheoryData<string, string, Action<ISettingsStore>, object> Writes => new()
     {
-        { "int", store => store.SetInt(LevelManager.SaveKey, 4), LevelManager.SaveKey, 4 },
-        { "float", store => store.SetFloat(LevelManager.SaveKey, 0.5f), LevelManager.SaveKey, 0.5f },
-        { "string", store => store.SetString(LevelManager.SaveKey, "four"), LevelManager.SaveKey, "four" },
+        { "int", """{ "type": "string", "value": "level eleven" }""", store => store.SetInt(LevelManager.SaveKey, 4), 4 },
+        { "float", """{ "type": "string", "value": "loud" }""", store => store.SetFloat(LevelManager.SaveKey, 0.5f), 0.5f },
+        { "string", """{ "type": "float", "value": 0.5 }""", store => store.SetString(LevelManager.SaveKey, "four"), "four" },
+        { "int", """{ "type": "string", "value": "level eleven" }""", store => store.DeleteKey(LevelManager.SaveKey), 1 },
     };
 
     [Theory]
     [MemberData(nameof(Writes))]
-    public void A_damaged_key_the_game_writes_before_it_reads_it_holds_the_games_value_and_no_damage_is_told(
-        string type, Action<ISettingsStore> write, string key, object expected)
+    public void A_damaged_key_the_game_writes_or_deletes_before_it_reads_it_holds_the_games_value_and_no_damage_is_told(
+        string type, string entry, Action<ISettingsStore> write, object expected)
     {
-        WriteFile(key, """{ "type": "string", "value": "level eleven" }""");
+        WriteFile(LevelManager.SaveKey, entry);
         var store = Open();
 
         write(store);
 
-        Assert.Equal(expected, Read(store, key, type));
+        Assert.Equal(expected, Read(store, LevelManager.SaveKey, type));
         Assert.Empty(log.Warnings);
         Assert.False(File.Exists(CopyPath));
     }
