@@ -7,7 +7,7 @@ namespace Kalmora.Autoplay;
 
 /// <summary>
 /// Plays the whole game by itself through the real pointer: clicks through the screens (start,
-/// play, continue, resume), plays the board with the board driver while the game runs, watches
+/// play, resume, and on the result cards next level or retry after reading them a moment), plays the board with the board driver while the game runs, watches
 /// the advertisement of the second chance to its end when one is ready, and keeps a record of
 /// every game it played. Reads the scene only through public state and acts only by pointer
 /// states, one per frame, so the game cannot tell it from a player.
@@ -23,6 +23,9 @@ public sealed class Autoplayer : IPlayer
     /// <summary>Frames to wait after a click before the next one, so that the screen it asked for can begin to open.</summary>
     public const int ClickPause = 20;
 
+    /// <summary>Frames a result card stays in sight before its button is pressed, as a player reads it.</summary>
+    public const int ResultPause = 90;
+
     private readonly GameScene game;
     private readonly Scene scene;
     private readonly IBoardHand board;
@@ -32,6 +35,7 @@ public sealed class Autoplayer : IPlayer
     private Vector2 clickPoint;
     private bool clickDown;
     private int wait;
+    private int resultShownFor;
 
     // The game under way is to be lost at the finish; declining the second chance when it comes.
     private bool losing;
@@ -96,6 +100,7 @@ public sealed class Autoplayer : IPlayer
         // The advertisement plays to its end; it closes itself or offers its close button then.
         if (game.Services.AdService.IsShowing) return PointerState.Up(clickPoint);
 
+        if (ReadingResult()) return PointerState.Up(clickPoint);
         var button = ButtonToPress();
         if (button == null || !button.CanInteract) return PointerState.Up(clickPoint);
         var node = button.Node;
@@ -119,11 +124,26 @@ public sealed class Autoplayer : IPlayer
             PanelType.Pause => game.PausePanel.PlayButton,
             // The second chance is taken when an advertisement is ready; otherwise the countdown runs out.
             PanelType.PreFail => decline ? game.PreFailPanel.ExitButton : game.PreFailPanel.RetryButton,
-            PanelType.Win => game.VictoryPanel.ContinueButton,
+            // The next game starts from the result card: the next level after a win, the same level after a loss.
+            PanelType.Win => game.VictoryPanel.NextButton,
+            PanelType.Fail => game.FailPanel.RetryButton,
             PanelType.Map => game.MapPanel.CloseButton,
             PanelType.Stats => game.Screens.Stats.CloseButton,
             _ => null,
         };
+    }
+
+    // True while a result card that has finished opening is still being read.
+    private bool ReadingResult()
+    {
+        var opened = game.PanelManager.OpenedPanels;
+        bool result = opened.Count > 0 && opened[^1].PanelType is PanelType.Win or PanelType.Fail && opened[^1].State == PanelState.Shown;
+        if (!result)
+        {
+            resultShownFor = 0;
+            return false;
+        }
+        return ++resultShownFor <= ResultPause;
     }
 
     private PanelType TopPanel()

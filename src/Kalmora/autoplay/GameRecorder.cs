@@ -5,9 +5,8 @@ namespace Kalmora.Autoplay;
 
 /// <summary>
 /// Keeps the record of every game played, whoever plays it: from the game's start to its victory,
-/// its defeat, or the menu (the second chance's countdown running out, or the pause card's menu
-/// button), with the moves, merges and score the score keeper counted, the game time, and what
-/// became of the second chance.
+/// its defeat, or the menu (the pause card's menu button), with the moves, merges and score the
+/// score keeper counted, the game time, and what became of the second chance.
 /// </summary>
 public sealed class GameRecorder
 {
@@ -29,7 +28,7 @@ public sealed class GameRecorder
         var ads = game.Services.AdService;
         ads.RewardedAdDisplayed += _ => Answer(SecondChanceUse.Closed);
         ads.RewardedAdReceivedReward += (_, _) => { if (secondChance == SecondChanceUse.Closed) secondChance = SecondChanceUse.Watched; };
-        // The second chance's countdown running out (or the pause card's menu button) leads to the menu without a defeat.
+        // The pause card's menu button leads to the menu without a defeat.
         game.MenuPanel.OnBeginShow += _ => End(false);
     }
 
@@ -62,8 +61,8 @@ public sealed class GameRecorder
                 End(true);
                 break;
             case GameState.Defeat:
-                // Lost from the second-chance card: its exit button.
-                Answer(SecondChanceUse.Declined);
+                // Lost from the second-chance card: its exit button, or its countdown run out.
+                if (game.PreFailPanel.Counter > 0f) Answer(SecondChanceUse.Declined);
                 End(false);
                 break;
         }

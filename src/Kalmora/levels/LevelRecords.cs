@@ -112,11 +112,11 @@ public sealed class LevelRecords : Component
     /// <summary>A game lost (the line at the finish, or no moves left).</summary>
     public void AddLoss() => SetTotals(Totals with { GamesLost = Add(Totals.GamesLost, 1) });
 
-    /// <summary>A merge, by hand or in a combo, that built a cell of this value. Allocates nothing.</summary>
-    public void AddMerge(int cellValue)
+    /// <summary>The merges of a game that has ended (by hand and in combos) and the highest cell value it built.</summary>
+    public void AddMerges(int count, int highestCell)
     {
         var now = Totals;
-        SetTotals(now with { Merges = Add(now.Merges, 1), HighestCell = Math.Max(now.HighestCell, cellValue) });
+        SetTotals(now with { Merges = Add(now.Merges, Math.Max(count, 0)), HighestCell = Math.Max(now.HighestCell, highestCell) });
     }
 
     /// <summary>A second chance taken: a video watched to its end.</summary>

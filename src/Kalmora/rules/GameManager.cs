@@ -40,11 +40,15 @@ public sealed class GameManager : Component, IGameFlow
     [Authored, Required] private PanelManager panelManager = null!;
     [Authored, Required] private VictoryConditionManager victoryConditionManager = null!;
     [Authored, Required] private MenuPanel menuPanel = null!;
+    [Authored, Required] private GameResults results = null!;
 
     private bool secondChance = true;
     private float delayTimer;
     private bool needUpdateLevel;
     private GameState _currentState = GameState.Pause;
+
+    // Why the game is being lost: the last of the board's reports that offered the second chance or ended the game.
+    private LossReason lossReason;
 
     private bool subscribed;
 
@@ -55,7 +59,7 @@ public sealed class GameManager : Component, IGameFlow
     public GameManager()
     {
         completionConditionsHandler = CheckCompletionConditions;
-        finishedHandler = SetDefeat;
+        finishedHandler = LineFinishedHandler;
         movesAreOverHandler = MovesAreOverHandler;
         victoryHandler = VictoryHandler;
         menuShowHandler = MenuShowHandler;
@@ -110,6 +114,14 @@ public sealed class GameManager : Component, IGameFlow
     public VictoryConditionManager VictoryConditionManager { get => victoryConditionManager; set => victoryConditionManager = value; }
     public MenuPanel MenuPanel { get => menuPanel; set => menuPanel = value; }
 
+    /// <summary>Follows each game for the result cards and writes the records.</summary>
+    public GameResults Results { get => results; set => results = value; }
+
+    public GameResult LastResult => results.LastResult;
+
+    /// <summary>Why the game under way is being lost, or was lost; None while nothing has gone wrong.</summary>
+    public LossReason LossReason => lossReason;
+
     // ---- the screens' calls -------------------------------------------------------------------
 
     /// <summary>The level screen's play: a fresh board on the first part; play begins once the target screen has gone.</summary>
@@ -117,6 +129,7 @@ public sealed class GameManager : Component, IGameFlow
     {
         secondChance = true;
         resumeToStart = false;
+        lossReason = LossReason.None;
         scoreKeeper.BeginGame();
         effectManager.ClearAll();
         cellManager.ResetCells();
@@ -128,6 +141,7 @@ public sealed class GameManager : Component, IGameFlow
         CurrentState = GameState.Start;
         panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
         int level = levelManager.PlayedLevel;
+        results.BeginGame(level);
         metricsManager.SendMessageStartLevel(level);
         attributionStatisticManager.LevelProgress(level);
     }
@@ -159,16 +173,35 @@ public sealed class GameManager : Component, IGameFlow
     public void SetMenu()
     {
         resumeToStart = false;
+        results.Left();
         Clock.TimeScale = 0f;
         panelManager.TryShow(PanelType.Menu, PanelTransitionType.Reverse);
-        if (levelGenerator.CurrentLevelSettingContainer is { } level)
-        {
-            var parts = level.LevelSettings;
-            for (int i = 0; i < parts.Count; i++) victoryConditionManager.CompleteTotalVisual(parts[i], false);
-        }
+        ClearCompletion();
         metricsManager.SendMessageEndLevel(levelManager.PlayedLevel, MetricsManager.DefeatResult, Progress);
         CurrentState = GameState.Pause;
     }
+
+    /// <summary>The loss card's retry: the same level again from its first part, with its goal card.</summary>
+    public void RetryGame()
+    {
+        ClearCompletion();
+        Build(levelManager.PlayedLevel, rebuild: false);
+        StartGame();
+    }
+
+    /// <summary>
+    /// The victory card's next level: the board is emptied, and the level after the one just won
+    /// (the level reached, or the next passed one after a replay) is built and started at once.
+    /// </summary>
+    public void PlayNextGame()
+    {
+        NextGame();
+        Build(Math.Min(levelManager.PlayedLevel + 1, levelManager.CurrentLevel), rebuild: true);
+        StartGame();
+    }
+
+    /// <summary>The loss card's menu: the level's goals are unmarked for the next game; the card leads to the menu.</summary>
+    public void LeaveResult() => ClearCompletion();
 
     /// <summary>The second-chance screen's exit: the game is lost, the board stays in sight for the result delay.</summary>
     public void DefeatGame()
@@ -233,7 +266,7 @@ public sealed class GameManager : Component, IGameFlow
                 break;
             case GameState.Defeat:
                 delayTimer -= Clock.DeltaTime;
-                if (delayTimer <= 0f) SetMenu();
+                if (delayTimer <= 0f) ShowDefeat();
                 break;
         }
     }
@@ -249,6 +282,7 @@ public sealed class GameManager : Component, IGameFlow
     public void MovesAreOverHandler()
     {
         if (IsDecided || IsFinishing) return;
+        lossReason = LossReason.NoMovesLeft;
         if (secondChance) SetPreDefeat();
         else SetDefeat();
     }
@@ -260,7 +294,9 @@ public sealed class GameManager : Component, IGameFlow
     /// </summary>
     public bool CheckCompletionConditions()
     {
-        if (IsDecided || !secondChance) return true;
+        if (IsDecided) return true;
+        lossReason = LossReason.LineAtEnd;
+        if (!secondChance) return true;
         SetPreDefeat();
         return false;
     }
@@ -271,7 +307,9 @@ public sealed class GameManager : Component, IGameFlow
         // Once decided, further reports of the board (the line standing at the finish is reported
         // again and again) neither restart the delay nor overturn a win.
         if (IsDecided) return;
+        if (lossReason == LossReason.None) lossReason = LossReason.LineAtEnd;
         CurrentState = GameState.Defeat;
+        results.Lost(lossReason);
         delayTimer = resultDelay;
         cellManager.StopForwardMoving();
     }
@@ -284,12 +322,14 @@ public sealed class GameManager : Component, IGameFlow
     {
         var generator = levelGenerator;
         if (generator.CurrentLevelSetting is { } part) victoryConditionManager.CompleteTotalVisual(part, true);
+        results.PartWon();
         if (generator.NextLevelPart())
         {
             victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
             return;
         }
         CurrentState = GameState.Victory;
+        results.Won();
         if (levelManager.PlayedLevel >= levelManager.CurrentLevel) levelManager.Next();
         delayTimer = resultDelay;
     }
@@ -344,6 +384,7 @@ public sealed class GameManager : Component, IGameFlow
 
     private void InvokeReplay()
     {
+        results.SecondChanceTaken();
         dragCounter.AddExtraMoves(extraMoves);
         cellManager.PushBack();
         panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
@@ -372,6 +413,31 @@ public sealed class GameManager : Component, IGameFlow
             victoryConditionManager.ShowTotalVisual(built.LevelSettings);
             victoryConditionManager.BeginProcessing(generator.CurrentLevelSetting?.VictoryCondition);
         }
+    }
+
+    /// <summary>The end of the defeat delay: the loss card over the board, which stays in sight beneath it.</summary>
+    private void ShowDefeat()
+    {
+        resumeToStart = false;
+        Clock.TimeScale = 0f;
+        panelManager.TryShow(PanelType.Fail, PanelTransitionType.Override);
+        metricsManager.SendMessageEndLevel(levelManager.PlayedLevel, MetricsManager.DefeatResult, Progress);
+        CurrentState = GameState.Pause;
+    }
+
+    /// <summary>Clears the completion marks of every part of the level (the rank goal also takes its finish cells off).</summary>
+    private void ClearCompletion()
+    {
+        if (levelGenerator.CurrentLevelSettingContainer is not { } level) return;
+        var parts = level.LevelSettings;
+        for (int i = 0; i < parts.Count; i++) victoryConditionManager.CompleteTotalVisual(parts[i], false);
+    }
+
+    /// <summary>The board's report that the line reached the finish (the second chance spent): the game is lost there.</summary>
+    public void LineFinishedHandler()
+    {
+        if (!IsDecided) lossReason = LossReason.LineAtEnd;
+        SetDefeat();
     }
 
     private bool IsDecided => _currentState is GameState.Victory or GameState.Defeat;

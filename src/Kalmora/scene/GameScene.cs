@@ -86,8 +86,11 @@ public sealed class GameScene
     public ScoreVictoryConditionController ScoreVictory { get; private init; } = null!;
     public RankVictoryConditionController RankVictory { get; private init; } = null!;
 
-    /// <summary>The goal of the level's parts, shown at the top of the screen.</summary>
-    public ProgressIndicator ProgressIndicator => Screens.GameGoal;
+    /// <summary>The goal of the level's parts, shown in the top bar.</summary>
+    public GoalRow GoalRow => Screens.GameGoal;
+
+    /// <summary>Follows each game for the result cards and writes the records.</summary>
+    public GameResults Results => GameManager.Results;
 
     /// <summary>Runs the game from the menu to its result.</summary>
     public GameManager GameManager { get; private init; } = null!;
@@ -266,6 +269,13 @@ public sealed class GameScene
         gameManager.CellGenerator = generator;
         gameManager.DragCounter = dragCounter;
         gameManager.ScoreKeeper = scoreKeeper;
+        var results = systems.AddComponent<GameResults>();
+        results.Records = records;
+        results.ScoreKeeper = scoreKeeper;
+        results.CellManager = cellManager;
+        results.LevelGenerator = levelGenerator;
+        results.Stars = content.Stars;
+        gameManager.Results = results;
         gameManager.EffectManager = effectManager;
         gameManager.LevelGenerator = levelGenerator;
         gameManager.LevelManager = levelManager;
@@ -274,7 +284,7 @@ public sealed class GameScene
 
         // The screens come after the board's layers, so they are drawn over it.
         var screens = GameScreens.Build(scene, root, new GameScreens.Context(
-            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette, records));
+            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette, levelGenerator, scoreKeeper, records));
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
 

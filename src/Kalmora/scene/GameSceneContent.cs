@@ -9,7 +9,7 @@ namespace Kalmora;
 /// <summary>
 /// Everything the game scene is composed from, read and checked up front so that bad content stops
 /// the game with one line before anything is built: the cell catalogue, the level list with its
-/// routes, the effects and the sounds.
+/// routes, the effects, the sounds and the rule of the stars.
 /// </summary>
 public sealed class GameSceneContent
 {
@@ -26,6 +26,9 @@ public sealed class GameSceneContent
     public EffectContent Effects { get; }
     public SoundDatabase Sounds { get; }
 
+    /// <summary>How many stars a win earns; a win earns one and no more unless given.</summary>
+    public StarRules Stars { get; init; } = StarRules.WinOnly;
+
     /// <summary>The tutorial's scenarios; none unless given (a scene composed for a test runs no tutorial).</summary>
     public ScenarioDatabase Scenarios { get; init; } = ScenarioDatabase.Empty;
 
@@ -40,6 +43,7 @@ public sealed class GameSceneContent
             SoundContent.Load(contentDirectory))
         {
             Scenarios = ScenarioContent.Load(contentDirectory),
+            Stars = StarsContent.Load(contentDirectory),
         };
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kalmora.CellSystem;
+using Kalmora.LevelSystem;
 using Kalmora.LevelSystem.VictoryConditionSystem;
 using Kalmora.PanelSystem;
 using Kalmora.Platform;
@@ -11,6 +12,10 @@ public sealed partial class GameScreens
 {
     /// <summary>Centre of the band above the board, in canvas units from the canvas centre.</summary>
     public const float TopBarY = 960f - GameScene.HudBand * 0.5f;
+
+    /// <summary>The top bar's texts between the pause button and the moves, in canvas units from the centre.</summary>
+    private const float TopBarCentre = -30f;
+    private const float TopBarWidth = 600f;
 
     /// <summary>Seconds the goal card stays before play.</summary>
     public const float TargetShowTime = 2f;
@@ -31,6 +36,8 @@ public sealed partial class GameScreens
     public const string SecondChanceCaption = "Keep this line going?";
     public const string VictoryCaption = "Complete!";
     public const string FailTitle = "Level failed";
+    public const string RetryTitle = "Retry";
+    public const string NextLevelLabel = "Next level";
 
     private static readonly float HalfWidth = Canvas.ReferenceSize.X * 0.5f;
     private static readonly float HalfHeight = Canvas.ReferenceSize.Y * 0.5f;
@@ -48,12 +55,16 @@ public sealed partial class GameScreens
             ScreenSprites.Card, ScreenColors.BackdropGlow.WithAlpha(0.55f)));
         game.PauseButton = AddRoundButton(node, "PauseButton", new Vector2(-HalfWidth + 110f, TopBarY + 6f), 124f, ScreenColors.Slate, Icon.Pause, ScreenColors.Cream);
 
-        var caption = AddLabel(node, "LevelCaption", new Vector2(0f, TopBarY + 52f), 420f, "", 38f, ScreenColors.Muted);
-        var level = caption.Node.AddComponent<LevelCaption>();
-        level.Panel = game;
-        level.Label = caption;
-        level.LevelManager = context.LevelManager;
-        GameGoal = AddGoal(node, "Goal", new Vector2(0f, TopBarY - 22f), new Vector2(520f, 84f), 54f, 1.3f);
+        var caption = AddLabel(node, "LevelCaption", new Vector2(TopBarCentre, TopBarY + 52f), TopBarWidth, "", 38f, ScreenColors.Muted);
+        var row = node.CreateChild("Goal").AddComponent<GoalRow>();
+        row.Panel = game;
+        row.Caption = caption;
+        row.Strip = AddStrip(node, "GoalStrip", new Vector2(TopBarCentre, TopBarY - 22f), new Vector2(TopBarWidth, 84f), 54f);
+        row.LevelManager = context.LevelManager;
+        row.LevelGenerator = context.LevelGenerator;
+        row.VictoryManager = context.VictoryManager;
+        row.ScoreKeeper = context.ScoreKeeper;
+        GameGoal = row;
         return game;
     }
 
@@ -91,14 +102,20 @@ public sealed partial class GameScreens
         var level = AddScreen<LevelPanel>(layer, "LevelPanel", PanelType.Level);
         level.LevelManager = context.LevelManager;
         level.GameManager = context.GameManager;
+        level.LevelGenerator = context.LevelGenerator;
+        level.Records = context.Records;
         AddDim(level.Node, ScreenColors.Dim);
-        var card = AddCard(level.Node, new Vector2(0f, 20f), new Vector2(820f, 760f));
+        // Tall enough to cover the menu's play button beneath it.
+        var card = AddCard(level.Node, new Vector2(0f, -20f), new Vector2(820f, 1000f));
         level.Animator = CardAnimator.Add(level.Node, CardName);
-        AddGlow(card, new Vector2(0f, 190f), new Vector2(560f, 320f), ScreenColors.Gold.WithAlpha(0.12f));
-        level.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 190f), 700f, "", 120f, ScreenColors.Cream);
-        AddLabel(card, "Caption", new Vector2(0f, 60f), 700f, "Ready for the next line?", 46f, ScreenColors.Muted);
-        level.PlayButton = AddPillButton(card, "PlayButton", new Vector2(0f, -200f), new Vector2(560f, 180f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, Icon.Play);
-        level.CloseButton = AddRoundButton(card, "CloseButton", new Vector2(350f, 320f), 108f, ScreenColors.Slate, Icon.Close, ScreenColors.Cream);
+        AddGlow(card, new Vector2(0f, 360f), new Vector2(560f, 320f), ScreenColors.Gold.WithAlpha(0.12f));
+        level.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 360f), 640f, "", 110f, ScreenColors.Cream);
+        AddLabel(card, "Caption", new Vector2(0f, 255f), 700f, GoalCaption, 42f, ScreenColors.Muted);
+        level.GoalList = AddGoalList(card, "Goals", new Vector2(0f, 115f), new Vector2(720f, 210f), 54f);
+        level.BestLabel = AddLabel(card, "Best", new Vector2(0f, -45f), 640f, "", 50f, ScreenColors.Cream);
+        level.Stars = AddStars(card, new Vector2(0f, -140f), 84f, 110f);
+        level.PlayButton = AddPillButton(card, "PlayButton", new Vector2(0f, -340f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, Icon.Play);
+        level.CloseButton = AddRoundButton(card, "CloseButton", new Vector2(350f, 420f), 108f, ScreenColors.Slate, Icon.Close, ScreenColors.Cream);
         return level;
     }
 
@@ -112,7 +129,9 @@ public sealed partial class GameScreens
         target.Animator = CardAnimator.Add(target.Node, CardName);
         target.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 230f), 640f, "", 88f, ScreenColors.Cream);
         AddLabel(card, "Caption", new Vector2(0f, 135f), 640f, GoalCaption, 44f, ScreenColors.Muted);
-        TargetGoal = AddGoal(card, "Goal", new Vector2(0f, -30f), new Vector2(660f, 150f), 72f, 2.3f);
+        TargetGoal = AddGoalList(card, "Goal", new Vector2(0f, -30f), new Vector2(660f, 250f), 56f);
+        target.GoalList = TargetGoal;
+        target.LevelGenerator = context.LevelGenerator;
 
         var track = SceneKit.AddImage(card, "TimerTrack", new Vector2(0f, -225f), new Vector2(480f, 18f), ScreenSprites.Pill, ScreenColors.RingTrack);
         Decor(track);
@@ -175,13 +194,17 @@ public sealed partial class GameScreens
 
     private FailPanel BuildFail(Node layer)
     {
-        // Nothing in the game's flow opens this screen: it has no screen type of its own.
-        var fail = AddScreen<FailPanel>(layer, "FailPanel", PanelType.None);
+        var fail = AddScreen<FailPanel>(layer, "FailPanel", PanelType.Fail);
         fail.GameManager = context.GameManager;
         AddDim(fail.Node, ScreenColors.Dim);
-        var card = AddCard(fail.Node, new Vector2(0f, 20f), new Vector2(760f, 560f));
-        AddLabel(card, "Title", new Vector2(0f, 140f), 640f, FailTitle, 92f, ScreenColors.Cream);
-        fail.ExitButton = AddPillButton(card, "ExitButton", new Vector2(0f, -110f), new Vector2(520f, 160f), ScreenColors.Slate, ScreenColors.Cream, MenuLabel, Icon.Home);
+        var card = AddCard(fail.Node, new Vector2(0f, 20f), new Vector2(800f, 900f));
+        AddLabel(card, "Title", new Vector2(0f, 340f), 680f, FailTitle, 92f, ScreenColors.Cream);
+        fail.ReasonLabel = AddLabel(card, "Reason", new Vector2(0f, 240f), 680f, "", 48f, ScreenColors.Muted);
+        fail.PartLabel = AddLabel(card, "Part", new Vector2(0f, 155f), 680f, "", 40f, ScreenColors.Muted);
+        fail.ScoreStrip = AddStrip(card, "Score", new Vector2(0f, 60f), new Vector2(680f, 100f), 62f);
+        fail.RetryButton = AddPillButton(card, "RetryButton", new Vector2(0f, -130f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, RetryTitle, Icon.Play);
+        AddShine(fail.RetryButton);
+        fail.ExitButton = AddPillButton(card, "ExitButton", new Vector2(0f, -330f), new Vector2(560f, 150f), ScreenColors.Slate, ScreenColors.Cream, MenuLabel, Icon.Home);
         return fail;
     }
 
@@ -191,34 +214,59 @@ public sealed partial class GameScreens
         victory.GameManager = context.GameManager;
         victory.LevelManager = context.LevelManager;
         AddDim(victory.Node, ScreenColors.Dim);
-        AddGlow(victory.Node, new Vector2(0f, 260f), new Vector2(1100f, 1100f), ScreenColors.Gold.WithAlpha(0.22f));
-        var card = AddCard(victory.Node, new Vector2(0f, 0f), new Vector2(800f, 820f));
-        AddIcon(card, "StarLeft", new Vector2(-190f, 300f), 120f, Icon.Star, ScreenColors.Gold);
-        AddIcon(card, "StarRight", new Vector2(190f, 300f), 120f, Icon.Star, ScreenColors.Gold);
-        AddIcon(card, "Star", new Vector2(0f, 350f), 180f, Icon.Star, ScreenColors.Gold);
-        victory.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 150f), 680f, "", 110f, ScreenColors.Cream);
-        AddLabel(card, "Caption", new Vector2(0f, 40f), 680f, VictoryCaption, 64f, ScreenColors.Leaf);
-        victory.ContinueButton = AddPillButton(card, "ContinueButton", new Vector2(0f, -220f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, ContinueLabel, Icon.Play);
-        AddShine(victory.ContinueButton);
+        AddGlow(victory.Node, new Vector2(0f, 380f), new Vector2(1100f, 1100f), ScreenColors.Gold.WithAlpha(0.22f));
+        var card = AddCard(victory.Node, new Vector2(0f, 0f), new Vector2(800f, 1060f));
+        victory.Stars =
+        [
+            AddIcon(card, "StarLeft", new Vector2(-190f, 385f), 120f, Icon.Star, ScreenColors.Gold),
+            AddIcon(card, "Star", new Vector2(0f, 425f), 170f, Icon.Star, ScreenColors.Gold),
+            AddIcon(card, "StarRight", new Vector2(190f, 385f), 120f, Icon.Star, ScreenColors.Gold),
+        ];
+        victory.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 255f), 680f, "", 110f, ScreenColors.Cream);
+        AddLabel(card, "Caption", new Vector2(0f, 155f), 680f, VictoryCaption, 64f, ScreenColors.Leaf);
+        victory.ScoreLabel = AddLabel(card, "Score", new Vector2(0f, 60f), 680f, "", 66f, ScreenColors.Cream);
+        victory.MovesLabel = AddLabel(card, "Moves", new Vector2(0f, -25f), 680f, "", 46f, ScreenColors.Muted);
+        victory.BestLabel = AddLabel(card, "Best", new Vector2(0f, -100f), 680f, "", 52f, ScreenColors.Gold);
+        victory.NextButton = AddPillButton(card, "NextButton", new Vector2(0f, -255f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, NextLevelLabel, Icon.Play);
+        AddShine(victory.NextButton);
+        victory.ContinueButton = AddPillButton(card, "ContinueButton", new Vector2(0f, -435f), new Vector2(560f, 140f), ScreenColors.Slate, ScreenColors.Cream, MenuLabel, Icon.Home);
         return victory;
     }
 
-    /// <summary>
-    /// A goal display: the score goal's text, and a row of goal-rank pictures in a child scaled up
-    /// from the pictures' own size.
-    /// </summary>
-    private static ProgressIndicator AddGoal(Node parent, string name, Vector2 position, Vector2 size, float fontSize, float pictureScale)
+    /// <summary>Three stars side by side, lit by the screen for the stars earned.</summary>
+    private static Image[] AddStars(Node parent, Vector2 centre, float side, float step)
     {
-        var text = SceneKit.AddFittedText(parent, name, position, size, "", fontSize, ScreenColors.Cream);
-        var pictures = text.Node.CreateChild("Pictures");
-        pictures.SizeDelta = size / pictureScale;
-        pictures.LocalScale = new Vector3(pictureScale, pictureScale, 1f);
-        pictures.AddComponent<RowLayout>().Spacing = GameScene.GoalPictureSide * 1.3f;
-        var indicator = text.Node.AddComponent<ProgressIndicator>();
-        indicator.Field = text;
-        indicator.Container = pictures;
-        indicator.SetText("");
-        return indicator;
+        var stars = new Image[LevelRecords.MaxStars];
+        for (int i = 0; i < stars.Length; i++)
+            stars[i] = AddIcon(parent, "Star" + i.ToString(CultureInfo.InvariantCulture), centre + new Vector2((i - 1) * step, 0f), side, Icon.Star, ScreenColors.RingTrack);
+        return stars;
+    }
+
+    /// <summary>One line of goals in a box of its own.</summary>
+    private GoalStrip AddStrip(Node parent, string name, Vector2 position, Vector2 size, float fontSize)
+    {
+        var node = parent.CreateChild(name);
+        node.AnchoredPosition = position;
+        node.SizeDelta = size;
+        var strip = node.AddComponent<GoalStrip>();
+        strip.FontSize = fontSize;
+        strip.Cells = context.CellDatabase;
+        strip.Palette = context.CellPalette;
+        return strip;
+    }
+
+    /// <summary>A level's goals one part a line, the lines sharing the box.</summary>
+    private GoalList AddGoalList(Node parent, string name, Vector2 position, Vector2 size, float fontSize)
+    {
+        var node = parent.CreateChild(name);
+        node.AnchoredPosition = position;
+        node.SizeDelta = size;
+        var list = node.AddComponent<GoalList>();
+        var lines = new GoalStrip[GoalList.MaxLines];
+        for (int i = 0; i < lines.Length; i++)
+            lines[i] = AddStrip(node, "Line" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(size.X, fontSize * 1.3f), fontSize);
+        list.Lines = lines;
+        return list;
     }
 
     /// <summary>A soft round light behind a title.</summary>

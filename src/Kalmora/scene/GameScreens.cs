@@ -36,6 +36,8 @@ public sealed partial class GameScreens
         VibrationManager VibrationManager,
         CellDatabase CellDatabase,
         CellPalette CellPalette,
+        LevelGenerator LevelGenerator,
+        ScoreKeeper ScoreKeeper,
         LevelRecords Records);
 
     public PanelManager PanelManager { get; private set; } = null!;
@@ -50,11 +52,11 @@ public sealed partial class GameScreens
     public MapPanel Map { get; private set; } = null!;
     public StatsPanel Stats { get; private set; } = null!;
 
-    /// <summary>The goal shown at the top of the game screen.</summary>
-    public ProgressIndicator GameGoal { get; private set; } = null!;
+    /// <summary>The goal shown in the top bar of the game screen, with the level's caption.</summary>
+    public GoalRow GameGoal { get; private set; } = null!;
 
-    /// <summary>The goal shown on the goal card before play.</summary>
-    public ProgressIndicator TargetGoal { get; private set; } = null!;
+    /// <summary>The goals shown on the goal card before play, one part a line.</summary>
+    public GoalList TargetGoal { get; private set; } = null!;
 
     /// <summary>Every button of the screens.</summary>
     public IReadOnlyList<Button> Buttons => buttons;
@@ -90,7 +92,8 @@ public sealed partial class GameScreens
         screens.Stats = screens.BuildStats(layer);
         screens.Level = screens.BuildLevel(layer);
         screens.Map.LevelPanel = screens.Level;
-        context.VictoryManager.ProgressIndicators = [screens.GameGoal, screens.TargetGoal];
+        // The goals are drawn by the screens' own goal rows and lists, each part in a place of its own.
+        context.VictoryManager.ProgressIndicators = [];
 
         var systems = scene.CreateNode("Screen manager");
         var manager = systems.AddComponent<PanelManager>();

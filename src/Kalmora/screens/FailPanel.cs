@@ -1,23 +1,103 @@
+using System.Globalization;
+using Kalmora.LevelSystem;
+using Kalmora.LevelSystem.VictoryConditionSystem;
 using Kalmora.Platform;
 
 namespace Kalmora.PanelSystem;
 
-/// <summary>A plain "level failed" screen whose exit button leads back to the menu. Nothing in the game's flow opens it.</summary>
+/// <summary>
+/// The loss card over the board, at the end of the defeat delay: why the game was lost, the score
+/// against the goal of the part it was lost in, Retry (the same level again, straight to its goal
+/// card) and Menu.
+/// </summary>
 public sealed class FailPanel : AlphaChangingPanel
 {
+    public const string LineAtEndReason = "The line reached the end";
+    public const string NoMovesReason = "No moves left";
+    public const string PartTemplate = "Part {0} of {1}";
+    public const string GoalCaption = "goal";
+    public const string LevelScoreTemplate = "Score {0}";
+
     [Authored] private Button? exitButton;
+    [Authored] private Button? retryButton;
+    [Authored] private Text? reasonLabel;
+    [Authored] private Text? partLabel;
+    [Authored] private GoalStrip? scoreStrip;
     [Authored] private IGameFlow? gameManager;
 
     private readonly Action exitHandler;
+    private readonly Action retryHandler;
 
-    public FailPanel() => exitHandler = ExitFunction;
+    public FailPanel()
+    {
+        exitHandler = ExitFunction;
+        retryHandler = Retry;
+    }
 
+    /// <summary>The menu button.</summary>
     public Button? ExitButton { get => exitButton; set => exitButton = value; }
+    public Button? RetryButton { get => retryButton; set => retryButton = value; }
+    public Text? ReasonLabel { get => reasonLabel; set => reasonLabel = value; }
+    public Text? PartLabel { get => partLabel; set => partLabel = value; }
+    public GoalStrip? ScoreStrip { get => scoreStrip; set => scoreStrip = value; }
     public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
 
-    public void ExitFunction() => SetNext(PanelType.Menu, PanelTransitionType.Consistent);
+    public void ExitFunction()
+    {
+        gameManager?.LeaveResult();
+        SetNext(PanelType.Menu, PanelTransitionType.Consistent);
+    }
 
-    protected internal override void OnCreated() => exitButton?.OnClick.AddListener(exitHandler);
+    public void Retry() => gameManager?.RetryGame();
 
-    protected internal override void OnDestroyed() => exitButton?.OnClick.RemoveListener(exitHandler);
+    /// <summary>The words for why a game was lost.</summary>
+    public static string ReasonText(LossReason reason) => reason == LossReason.NoMovesLeft ? NoMovesReason : LineAtEndReason;
+
+    protected internal override void OnCreated()
+    {
+        exitButton?.OnClick.AddListener(exitHandler);
+        retryButton?.OnClick.AddListener(retryHandler);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        exitButton?.OnClick.RemoveListener(exitHandler);
+        retryButton?.OnClick.RemoveListener(retryHandler);
+    }
+
+    protected override void BeginShowProcess()
+    {
+        base.BeginShowProcess();
+        if (gameManager == null) return;
+        Show(gameManager.LastResult);
+    }
+
+    private void Show(GameResult result)
+    {
+        if (reasonLabel != null) reasonLabel.Value = ReasonText(result.Reason);
+        if (partLabel != null)
+        {
+            partLabel.Value = result.PartCount > 1
+                ? string.Format(CultureInfo.InvariantCulture, PartTemplate, result.Part + 1, result.PartCount)
+                : "";
+        }
+        if (scoreStrip == null) return;
+        scoreStrip.Clear();
+        switch (result.PartSetting?.VictoryCondition)
+        {
+            case ScoreVictoryCondition goal:
+                scoreStrip.AddText(string.Format(CultureInfo.InvariantCulture, KeyContainer.ScoreTemplate, result.PartScore, goal.DesiredScore), ScreenColors.Cream);
+                break;
+            case RankVictoryCondition goal:
+                scoreStrip.AddText(string.Format(CultureInfo.InvariantCulture, LevelScoreTemplate, result.Score), ScreenColors.Cream);
+                scoreStrip.AddText(GoalList.Separator, ScreenColors.Muted);
+                scoreStrip.AddText(GoalCaption, ScreenColors.Muted);
+                scoreStrip.AddPicture(goal.DesiredRank, faint: false);
+                break;
+            default:
+                scoreStrip.AddText(string.Format(CultureInfo.InvariantCulture, LevelScoreTemplate, result.Score), ScreenColors.Cream);
+                break;
+        }
+        scoreStrip.Layout();
+    }
 }

@@ -1,3 +1,5 @@
+using Kalmora.LevelSystem;
+
 namespace Kalmora.PanelSystem;
 
 /// <summary>What the screens ask of the game: play, pause and resume, leave, the second chance and the next level.</summary>
@@ -11,6 +13,9 @@ public interface IGameFlow
 
     /// <summary>Moves the second chance gives on a move-limited level.</summary>
     int ExtraMoves { get; }
+
+    /// <summary>The result of the game that ended last, for the result cards.</summary>
+    GameResult LastResult { get; }
 
     void StartGame();
 
@@ -34,4 +39,13 @@ public interface IGameFlow
 
     /// <summary>Builds a level up to the level reached for the level screen's play (the level map's pick); false when it cannot be played now.</summary>
     bool PickLevel(int level);
+
+    /// <summary>The loss card's retry: the same level again, with its goal card.</summary>
+    void RetryGame();
+
+    /// <summary>The victory card's next level: built and started at once.</summary>
+    void PlayNextGame();
+
+    /// <summary>The loss card's menu: the game is left behind for the menu.</summary>
+    void LeaveResult();
 }

@@ -3,14 +3,26 @@ using Kalmora.Platform;
 
 namespace Kalmora.PanelSystem;
 
-/// <summary>The level card over the menu or the level map: the level's number, play (starts the game) and close (back to the screen it was opened from).</summary>
+/// <summary>
+/// The level card over the menu or the level map: the level's number, every part's goal with its
+/// move limit, the player's best score and stars for the level, play (starts the game) and close
+/// (back to the screen it was opened from).
+/// </summary>
 public sealed class LevelPanel : CardPanel
 {
+    public const string BestTemplate = "Best {0}";
+    public const string NotWonYet = "Not won yet";
+
     [Authored] private Text? levelLabel;
     [Authored] private Button? playButton;
     [Authored] private Button? closeButton;
     [Authored] private LevelManager? levelManager;
     [Authored] private IGameFlow? gameManager;
+    [Authored] private GoalList? goalList;
+    [Authored] private LevelGenerator? levelGenerator;
+    [Authored] private LevelRecords? records;
+    [Authored] private Text? bestLabel;
+    [Authored] private Image[] stars = [];
 
     private readonly Action playHandler;
     private readonly Action closeHandler;
@@ -26,6 +38,17 @@ public sealed class LevelPanel : CardPanel
     public Button? CloseButton { get => closeButton; set => closeButton = value; }
     public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
     public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
+
+    /// <summary>Where the level's goals are listed, one part a line.</summary>
+    public GoalList? GoalList { get => goalList; set => goalList = value; }
+
+    /// <summary>Holds the level the card plays, already built behind the menu.</summary>
+    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public LevelRecords? Records { get => records; set => records = value; }
+    public Text? BestLabel { get => bestLabel; set => bestLabel = value; }
+
+    /// <summary>One image a star, lit for the most stars the level has earned.</summary>
+    public Image[] Stars { get => stars; set => stars = value ?? []; }
 
     public void Play() => gameManager?.StartGame();
 
@@ -49,7 +72,14 @@ public sealed class LevelPanel : CardPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
+        if (levelManager == null) return;
+        int level = levelManager.PlayedLevel;
+        PanelSystem.LevelLabel.Show(levelLabel, level + 1);
+        goalList?.Show(levelGenerator?.CurrentLevelSettingContainer?.LevelSettings);
+        var record = records?.Get(level) ?? default;
+        if (bestLabel != null)
+            bestLabel.Value = record.Won ? string.Format(System.Globalization.CultureInfo.InvariantCulture, BestTemplate, record.BestScore) : NotWonYet;
+        StarRow.Light(stars, record.Stars);
     }
 
     protected override void InstantlyHide()

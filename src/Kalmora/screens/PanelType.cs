@@ -9,6 +9,7 @@ public enum PanelType
     PreFail = 3,
     Win = 4,
     Pause = 5,
+    Fail = 6,
     Level = 10,
     Target = 11,
     Map = 20,

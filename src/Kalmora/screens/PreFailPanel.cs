@@ -8,7 +8,7 @@ namespace Kalmora.PanelSystem;
 /// that empties, with a retry button that plays a rewarded video (it takes presses only while a
 /// video is ready) and an exit button that gives the game up. The retry button says what the video
 /// gives: extra moves where moves are limited, else the line rolled back. When the countdown runs
-/// out the screens go back to the menu.
+/// out the game is given up as by the exit button.
 /// </summary>
 public sealed class PreFailPanel : AlphaChangingPanel
 {
@@ -24,6 +24,7 @@ public sealed class PreFailPanel : AlphaChangingPanel
     private readonly Action exitHandler;
     private float counter;
     private bool stopTimer;
+    private bool expired;
 
     public PreFailPanel()
     {
@@ -75,6 +76,7 @@ public sealed class PreFailPanel : AlphaChangingPanel
     {
         base.BeginShowProcess();
         stopTimer = false;
+        expired = false;
         counter = counterValue;
         if (timerImage != null) timerImage.FillAmount = 1f;
         if (counterField != null)
@@ -102,10 +104,12 @@ public sealed class PreFailPanel : AlphaChangingPanel
         {
             counterField?.SetNumber(SecondsLeft);
         }
-        else if (!stopTimer)
+        else if (!stopTimer && !expired)
         {
+            // Running out is declining: the game is lost as by the exit button, and its result follows.
+            expired = true;
             counterField?.Node.SetActive(false);
-            SetNext(PanelType.Menu, PanelTransitionType.Consistent);
+            gameManager?.DefeatGame();
         }
         // A video that becomes ready during the countdown enables the button; it is not disabled again.
         if (retryButton != null && !retryButton.Interactable && CanReplay) retryButton.Interactable = true;

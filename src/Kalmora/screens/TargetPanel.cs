@@ -14,6 +14,8 @@ public sealed class TargetPanel : CardPanel
     [Authored] private Text? levelLabel;
     [Authored] private Button? closeButton;
     [Authored] private LevelManager? levelManager;
+    [Authored] private GoalList? goalList;
+    [Authored] private LevelGenerator? levelGenerator;
 
     private readonly Action closeHandler;
     private float timer;
@@ -30,6 +32,12 @@ public sealed class TargetPanel : CardPanel
     public Button? CloseButton { get => closeButton; set => closeButton = value; }
     public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
 
+    /// <summary>Where the level's goals are listed, one part a line.</summary>
+    public GoalList? GoalList { get => goalList; set => goalList = value; }
+
+    /// <summary>Holds the level being played, whose goals are listed.</summary>
+    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+
     /// <summary>The close button's action: the card hides at once, and play begins.</summary>
     public void Close() => Hide(true);
 
@@ -41,6 +49,7 @@ public sealed class TargetPanel : CardPanel
     {
         base.BeginShowProcess();
         if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
+        goalList?.Show(levelGenerator?.CurrentLevelSettingContainer?.LevelSettings);
         timer = showTime;
         Clock.TimeScale = 0f;
     }

@@ -1,26 +1,52 @@
+using System.Globalization;
 using Kalmora.LevelSystem;
 using Kalmora.Platform;
 
 namespace Kalmora.PanelSystem;
 
 /// <summary>
-/// The victory card over the game; its title names the level just won (the level played, which the
-/// stored level has already passed when it was the level reached). Continue empties the board and
-/// goes to the menu, where the next level is built.
+/// The victory card over the game: the stars earned, the level just won (the level played, which
+/// the stored level has already passed when it was the level reached), the score, the moves and the
+/// time, the player's best for the level or "New best!", Next level (built and started at once) and
+/// Menu (continue: empties the board and goes to the menu, where the next level is built).
 /// </summary>
 public sealed class VictoryPanel : AlphaChangingPanel
 {
+    public const string ScoreTemplate = "Score {0}";
+    public const string MovesTimeTemplate = "Moves {0} · Time {1}";
+    public const string BestTemplate = "Best {0}";
+    public const string NewBest = "New best!";
+
     [Authored] private Text? levelLabel;
     [Authored] private Button? continueButton;
+    [Authored] private Button? nextButton;
+    [Authored] private Text? scoreLabel;
+    [Authored] private Text? movesLabel;
+    [Authored] private Text? bestLabel;
+    [Authored] private Image[] stars = [];
     [Authored] private IGameFlow? gameManager;
     [Authored] private LevelManager? levelManager;
 
     private readonly Action continueHandler;
+    private readonly Action nextHandler;
 
-    public VictoryPanel() => continueHandler = Continue;
+    public VictoryPanel()
+    {
+        continueHandler = Continue;
+        nextHandler = Next;
+    }
 
     public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
+
+    /// <summary>The menu button.</summary>
     public Button? ContinueButton { get => continueButton; set => continueButton = value; }
+    public Button? NextButton { get => nextButton; set => nextButton = value; }
+    public Text? ScoreLabel { get => scoreLabel; set => scoreLabel = value; }
+    public Text? MovesLabel { get => movesLabel; set => movesLabel = value; }
+    public Text? BestLabel { get => bestLabel; set => bestLabel = value; }
+
+    /// <summary>One image a star, lit for the stars earned.</summary>
+    public Image[] Stars { get => stars; set => stars = value ?? []; }
     public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
     public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
 
@@ -30,13 +56,44 @@ public sealed class VictoryPanel : AlphaChangingPanel
         SetNext(PanelType.Menu, PanelTransitionType.Consistent);
     }
 
-    protected internal override void OnCreated() => continueButton?.OnClick.AddListener(continueHandler);
+    public void Next() => gameManager?.PlayNextGame();
 
-    protected internal override void OnDestroyed() => continueButton?.OnClick.RemoveListener(continueHandler);
+    /// <summary>Seconds as the cards show a time: "0:42", "1:05", "12:00".</summary>
+    public static string TimeText(float seconds)
+    {
+        int whole = float.IsFinite(seconds) ? (int)MathF.Min(MathF.Round(MathF.Max(seconds, 0f)), 359999f) : 0;
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", whole / 60, whole % 60);
+    }
+
+    protected internal override void OnCreated()
+    {
+        continueButton?.OnClick.AddListener(continueHandler);
+        nextButton?.OnClick.AddListener(nextHandler);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        continueButton?.OnClick.RemoveListener(continueHandler);
+        nextButton?.OnClick.RemoveListener(nextHandler);
+    }
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
         if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
+        if (gameManager != null) Show(gameManager.LastResult);
+    }
+
+    private void Show(GameResult result)
+    {
+        if (scoreLabel != null) scoreLabel.Value = string.Format(CultureInfo.InvariantCulture, ScoreTemplate, result.Score);
+        if (movesLabel != null) movesLabel.Value = string.Format(CultureInfo.InvariantCulture, MovesTimeTemplate, result.Moves, TimeText(result.Seconds));
+        if (bestLabel != null)
+        {
+            bool newBest = (result.NewBests & NewBests.Score) != 0;
+            bestLabel.Value = newBest ? NewBest : string.Format(CultureInfo.InvariantCulture, BestTemplate, result.Record.BestScore);
+            bestLabel.Color = newBest ? ScreenColors.Gold : ScreenColors.Muted;
+        }
+        StarRow.Light(stars, result.Stars);
     }
 }

@@ -147,7 +147,7 @@ internal sealed class CellManagerFixture
     {
         var rules = Game.GameManager;
         Manager.CompletionConditions -= rules.CheckCompletionConditions;
-        Manager.OnFinished -= rules.SetDefeat;
+        Manager.OnFinished -= rules.LineFinishedHandler;
         Manager.MovesAreOver -= rules.MovesAreOverHandler;
     }
 

@@ -59,9 +59,8 @@ public sealed class LevelRecordsTests : IDisposable
     {
         var records = Create(OpenStore());
         records.AddGame();
-        records.AddMerge(8);
-        records.AddMerge(64);
-        records.AddMerge(16);
+        records.AddMerges(2, 64);
+        records.AddMerges(1, 16);
         records.AddSecondChance();
         records.AddPlayTime(12.25f);
         records.AddWin(3, 420, 17, 61.5f, 3);
@@ -112,7 +111,7 @@ public sealed class LevelRecordsTests : IDisposable
         var records = Create(store);
 
         records.AddGame();
-        records.AddMerge(4);
+        records.AddMerges(3, 4);
         Assert.Equal(0, store.SaveCount);
         Assert.Equal(1, store.GetInt(LevelRecords.GamesPlayedKey));
 
@@ -179,29 +178,15 @@ public sealed class LevelRecordsTests : IDisposable
     }
 
     [Fact]
-    public void Counting_a_merge_allocates_nothing()
-    {
-        var records = Create(new MemorySettingsStore());
-        records.AddMerge(2);
-
-        long bytes = AllocationProbe.Fewest(() =>
-        {
-            for (int i = 0; i < 100; i++) records.AddMerge(i);
-        });
-
-        Assert.Equal(0, bytes);
-        Assert.Equal(301, records.Totals.Merges);
-    }
-
-    [Fact]
     public void Counts_stop_at_the_largest_number_instead_of_turning_negative()
     {
         var store = new MemorySettingsStore();
         store.SetInt(LevelRecords.MergesKey, int.MaxValue);
         var records = Create(store);
 
-        records.AddMerge(8);
+        records.AddMerges(8, 16);
 
         Assert.Equal(int.MaxValue, records.Totals.Merges);
+        Assert.Equal(16, records.Totals.HighestCell);
     }
 }

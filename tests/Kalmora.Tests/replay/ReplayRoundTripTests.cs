@@ -54,8 +54,9 @@ public sealed class ReplayRoundTripTests : IDisposable
     [Fact]
     public void A_game_with_a_pause_a_second_chance_and_a_part_change_plays_again_to_the_same_digest()
     {
-        // Level index 5 has two parts; the monkey pauses, and lets the line reach the finish now and then.
-        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), Path.Combine(dataDir, "play"), seed: 3, level: 5, new TestLog(), AutoplayStyle.Monkey);
+        // Level index 5 has two parts; the monkey pauses, and lets the line reach the finish now and then
+        // (with this seed it takes a second chance within the six minutes).
+        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), Path.Combine(dataDir, "play"), seed: 1, level: 5, new TestLog(), AutoplayStyle.Monkey);
         var recorder = game.Record(null, new TestLog());
         bool paused = false, secondPart = false;
         game.Game.PausePanel.OnBeginShow += _ => paused = true;

@@ -60,7 +60,7 @@ public sealed class BackKeyJourneyTests
         Assert.Equal(won ? GameState.Victory : GameState.Defeat, f.State);
 
         if (won) f.WaitForTop(PanelType.Win, 600);
-        else f.WaitForOnly(PanelType.Menu, 600);
+        else f.WaitForTop(PanelType.Fail, 600);
         Assert.Equal([(won ? 1 : 0, won ? "Victory" : "Defeat")], f.Metrics.Finishes);
     }
 }

@@ -102,7 +102,8 @@ public sealed class FinishingSequenceFlowTests
         f.Click(f.Game.PreFailPanel.ExitButton!);
         Assert.Equal(GameState.Defeat, f.State);
 
-        f.StepUntil(() => rank.State == RankVictoryState.Processing && f.Top == PanelType.Menu, 30 * 64, "the sequence over and the menu back");
+        f.LeaveLoss(30 * 64);
+        Assert.Equal(RankVictoryState.Processing, rank.State);
         Assert.Equal(0, f.Settings.GetInt(LevelManager.SaveKey, 0));
         Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
         Assert.DoesNotContain(PanelType.Win, f.Open);

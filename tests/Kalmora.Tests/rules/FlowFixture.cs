@@ -156,6 +156,15 @@ internal sealed class FlowFixture
 
     // ---- the player -------------------------------------------------------------------------------
 
+    /// <summary>A lost game's end: the loss card opens after the result delay, and its menu button leads to the menu.</summary>
+    public void LeaveLoss(int maxFrames = 600)
+    {
+        WaitForTop(PanelType.Fail, maxFrames);
+        StepUntil(() => Game.FailPanel.State == PanelState.Shown, 200, "the loss card shown");
+        Click(Game.FailPanel.ExitButton!);
+        WaitForOnly(PanelType.Menu);
+    }
+
     /// <summary>Presses a button where it is drawn and lets go on the next frame: a click through the pointer.</summary>
     public void Click(Button button)
     {

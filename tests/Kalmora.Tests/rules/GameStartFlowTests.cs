@@ -23,7 +23,7 @@ public sealed class GameStartFlowTests
         Assert.Equal(GameState.Pause, f.State);
         Assert.Equal(0f, f.TimeScale);
         Assert.Equal("only", f.Game.LevelGenerator.CurrentRoute!.Node.Name);
-        Assert.Equal("Score: 0 / 16", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Same(f.Game.LevelGenerator.CurrentLevelSetting!.VictoryCondition, f.Game.ScoreVictory.LastCondition);
         float time = f.Scene.Clock.Time;
         f.StepSeconds(2f);
         Assert.Equal(time, f.Scene.Clock.Time);
@@ -109,7 +109,7 @@ public sealed class GameStartFlowTests
 
         Assert.Equal(0, f.Game.LevelGenerator.CurrentLevelSettingIndex);
         Assert.Same(parts[0].VictoryCondition, f.Game.ScoreVictory.LastCondition);
-        Assert.Equal("Score: 0 / 16", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Equal("0 / 16 then 40", f.Game.GoalRow.Describe());
         Assert.True(f.Rules.SecondChance);
     }
 

@@ -89,7 +89,9 @@ public sealed class MoveLimitJourneyTests
             Assert.Equal((i - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Counter(f));
         }
         f.StepUntil(() => f.State == GameState.Defeat, 600, "the game to be lost");
-        f.WaitForOnly(PanelType.Menu, 600);
+        f.WaitForTop(PanelType.Fail, 600);
+        Assert.Equal(FailPanel.NoMovesReason, f.Game.FailPanel.ReasonLabel!.Value);
+        f.LeaveLoss();
         Assert.Equal(1, offers);
         Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
 

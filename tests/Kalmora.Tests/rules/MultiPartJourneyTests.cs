@@ -51,7 +51,7 @@ public sealed class MultiPartJourneyTests
         BuildTheGoalCell(f);
         WaitForPart(f, 2);
         Assert.Equal(0, f.Game.Score);
-        Assert.Equal("Score: 0 / 16", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Equal("16 ✓ [32768] ✓ 0 / 16", f.Game.GoalRow.Describe());
         // The move limit of the last part counts from its own start.
         Assert.Equal(3, f.Game.DragCounter.RemainingDrags);
         Assert.Equal("3", f.Game.Widgets.MovesText.Value);
@@ -67,7 +67,7 @@ public sealed class MultiPartJourneyTests
         Assert.Equal("next", f.Game.LevelGenerator.CurrentRoute!.Node.Name);
         f.PlayFromMenu();
         Assert.Equal(GameState.GameProcess, f.State);
-        Assert.Equal("Score: 0 / 16", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Equal("Score: 0 / 16", f.Game.GoalRow.Describe());
     }
 
     public static TheoryData<string> WaysOut => new() { "No thanks", "countdown ran out", "pause and menu" };
@@ -97,12 +97,13 @@ public sealed class MultiPartJourneyTests
             if (way == "No thanks") f.Click(f.Game.PreFailPanel.ExitButton!);
             else f.StepSeconds(f.Game.PreFailPanel.CounterValue);
         }
-        f.WaitForOnly(PanelType.Menu, 600);
+        if (way == "pause and menu") f.WaitForOnly(PanelType.Menu, 600);
+        else f.LeaveLoss();
 
         f.PlayFromMenu();
         Assert.Equal(0, f.Game.LevelGenerator.CurrentLevelSettingIndex);
         Assert.Equal("first", f.Game.LevelGenerator.CurrentRoute!.Node.Name);
-        Assert.Equal("Score: 0 / 16", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Equal("0 / 16 then [32768] 16", f.Game.GoalRow.Describe());
         Assert.False(f.Game.DragCounter.IsValidated);
         Assert.Equal("", f.Game.Widgets.MovesText.Value);
         Assert.True(f.Rules.SecondChance);

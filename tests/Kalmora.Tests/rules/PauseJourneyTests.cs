@@ -96,7 +96,7 @@ public sealed class PauseJourneyTests
         Assert.Equal(GameState.GameProcess, f.State);
         Assert.Equal(1f, f.TimeScale);
         Assert.Equal(0, f.Game.Score);
-        Assert.Equal("Score: 0 / 40", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Equal("Score: 0 / 40", f.Game.GoalRow.Describe());
         Assert.Equal(3, f.Game.DragCounter.RemainingDrags);
         Assert.Equal("3", f.Game.Widgets.MovesText.Value);
         Assert.DoesNotContain(f.Cells, c => c is UniversalCell);

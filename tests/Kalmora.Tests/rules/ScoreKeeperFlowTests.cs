@@ -26,13 +26,13 @@ public sealed class ScoreKeeperFlowTests
         f.Merge8s();
         f.StepUntil(() => f.Game.LevelGenerator.CurrentLevelSettingIndex == 1, 200);
         Assert.Equal((16, 0, 1, 1), Counts(f));
-        Assert.Equal("Score: 0 / 40", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Equal("16 ✓ 0 / 40", f.Game.GoalRow.Describe());
 
         f.Settle(6000);
         f.Merge8s(1);
         f.Settle(6000);
         Assert.Equal((32, 16, 2, 2), Counts(f));
-        Assert.Equal("Score: 16 / 40", f.Game.ProgressIndicator.Field.Value);
+        Assert.Equal("16 ✓ 16 / 40", f.Game.GoalRow.Describe());
         Assert.Equal(16, f.Game.Score);
     }
 
@@ -65,6 +65,6 @@ public sealed class ScoreKeeperFlowTests
 
         f.PlayFromMenu();
         Assert.Equal((0, 0, 0, 0), Counts(f));
-        Assert.Equal("Score: 0 / 1000000", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Equal("Score: 0 / 1000000", f.Game.GoalRow.Describe());
     }
 }

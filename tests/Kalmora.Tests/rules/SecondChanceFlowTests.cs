@@ -106,7 +106,7 @@ public sealed class SecondChanceFlowTests
     }
 
     [Fact]
-    public void With_no_video_ready_retry_takes_no_press_and_the_countdown_runs_out_to_the_menu()
+    public void With_no_video_ready_retry_takes_no_press_and_the_countdown_runs_out_to_a_loss()
     {
         var f = SpendTheMove(adLoadFailurePercent: 100f);
         var retry = f.Game.PreFailPanel.RetryButton!;
@@ -116,18 +116,17 @@ public sealed class SecondChanceFlowTests
         Assert.False(f.Game.Services.AdService.IsShowing);
         Assert.False(f.Game.PreFailPanel.StopTimer);
 
-        // The screens leave one after the other, from the bottom: the game, then the pre-defeat screen; then the menu shows.
-        var hidden = new List<PanelType>();
-        f.Game.PreFailPanel.OnEndHide += p => hidden.Add(p.PanelType);
-        f.Game.GamePanel.OnEndHide += p => hidden.Add(p.PanelType);
-        f.Game.MenuPanel.OnBeginShow += p => hidden.Add(PanelType.None);
+        // Running out is giving up: the board stays in sight for the result delay, then the loss card opens over it.
         f.StepSeconds(f.Game.PreFailPanel.CounterValue + 0.1f);
-        f.WaitForTop(PanelType.Menu, 200);
+        Assert.Equal(GameState.Defeat, f.State);
+        f.StepUntil(() => !f.Open.Contains(PanelType.PreFail), 60, "the second-chance card gone");
+        Assert.Equal([PanelType.Game], f.Open);
+        f.WaitForTop(PanelType.Fail, 400);
 
-        Assert.Equal([PanelType.Game, PanelType.PreFail, PanelType.None], hidden);
-        Assert.Equal([PanelType.Menu], f.Open);
+        Assert.Equal([PanelType.Game, PanelType.Fail], f.Open);
         Assert.Equal(GameState.Pause, f.State);
         Assert.Equal(0f, f.TimeScale);
+        Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
         Assert.Equal(0, f.Settings.GetInt(LevelManager.SaveKey, 0));
     }
 
@@ -193,7 +192,7 @@ public sealed class SecondChanceFlowTests
         f.StepUntil(() => f.State == GameState.Defeat, 600);
 
         Assert.DoesNotContain(PanelType.PreFail, f.Open);
-        f.WaitForTop(PanelType.Menu, 600);
+        f.WaitForTop(PanelType.Fail, 600);
         Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
     }
 
@@ -210,12 +209,12 @@ public sealed class SecondChanceFlowTests
 
         Assert.DoesNotContain(PanelType.PreFail, f.Open);
         Assert.Equal(1, f.Ads.Shown);
-        f.WaitForTop(PanelType.Menu, 600);
+        f.WaitForTop(PanelType.Fail, 600);
         Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
     }
 
     [Fact]
-    public void Exit_loses_the_game_with_the_board_in_sight_and_the_menu_follows_after_the_result_delay_with_a_defeat_report()
+    public void Exit_loses_the_game_with_the_board_in_sight_and_the_loss_card_follows_after_the_result_delay_with_a_defeat_report()
     {
         var f = SpendTheMove();
         f.Click(f.Game.PreFailPanel.ExitButton!);
@@ -230,19 +229,20 @@ public sealed class SecondChanceFlowTests
         Assert.Equal(0f, f.TimeScale);
         Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
         Assert.Equal(0, f.Settings.GetInt(LevelManager.SaveKey, 0));
-        f.WaitForOnly(PanelType.Menu, 200);
+        Assert.Equal([PanelType.Game, PanelType.Fail], f.Open);
+        f.LeaveLoss(200);
         Assert.Equal("Level 1", f.Game.MenuPanel.LevelLabel!.Value);
     }
 
     [Fact]
-    public void A_line_that_stands_at_the_finish_after_the_defeat_does_not_hold_the_menu_back()
+    public void A_line_that_stands_at_the_finish_after_the_defeat_does_not_hold_the_loss_card_back()
     {
         var f = RunToTheFinish(out var finishes);
         f.Click(f.Game.PreFailPanel.ExitButton!);
         f.Step(3);
         Assert.True(finishes() >= 1);
 
-        f.WaitForTop(PanelType.Menu, (int)((f.Rules.ResultDelay + 1f) / FlowFixture.Frame));
+        f.WaitForTop(PanelType.Fail, (int)((f.Rules.ResultDelay + 1f) / FlowFixture.Frame));
         Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
     }
 }

@@ -91,24 +91,25 @@ public sealed class SecondChanceJourneyTests
                 f.StepUntil(() => f.State == GameState.Defeat, 600, "the line to finish");
                 Assert.DoesNotContain(MoveType.Rollback, moves);
                 Assert.True(finishes > 0);
-                f.WaitForOnly(PanelType.Menu, 600);
+                f.LeaveLoss();
                 Assert.Equal(1, offers);
                 break;
             case "No thanks":
                 f.Click(f.Game.PreFailPanel.ExitButton!);
                 Assert.Equal(GameState.Defeat, f.State);
-                f.WaitForOnly(PanelType.Menu, 600);
+                f.LeaveLoss();
                 break;
             default:
                 f.StepSeconds(f.Game.PreFailPanel.CounterValue);
-                f.WaitForOnly(PanelType.Menu, 600);
+                Assert.Equal(GameState.Defeat, f.State);
+                f.LeaveLoss();
                 Assert.False(ads.IsShowing);
                 break;
         }
 
         if (answer == "video watched") return;
-        // The countdown leads to the menu past the game manager's defeat path, so that game reports no finish.
-        Assert.Equal(answer == "countdown ran out" ? [] : [(0, "Defeat")], f.Metrics.Finishes);
+        // However the second chance is turned down, the game is lost and reported once.
+        Assert.Equal([(0, "Defeat")], f.Metrics.Finishes);
         Assert.Equal(0, f.Game.LevelManager.CurrentLevel);
         Assert.Equal(GameState.Pause, f.State);
         Assert.Equal(0f, f.TimeScale);

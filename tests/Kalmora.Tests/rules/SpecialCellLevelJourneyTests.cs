@@ -18,22 +18,26 @@ public sealed class SpecialCellLevelJourneyTests
 {
     private static readonly string[] Lessons = ["FirstMerge", "Combo", "MoveLimit", "BlockedCell", "ChainCell", "Bomb"];
 
-    /// <summary>Level index (0 is level 1) and the kind of special cell it brings first.</summary>
-    public static TheoryData<int, string> Levels => new()
+    /// <summary>
+    /// Level index (0 is level 1), the kind of special cell it brings first, and a seed with which
+    /// that kind comes in both games (chained cells come by chance, and some seeds bring none within
+    /// the two minutes).
+    /// </summary>
+    public static TheoryData<int, string, int> Levels => new()
     {
-        { 13, "temporarily blocked" },
-        { 18, "blocked" },
-        { 23, "chain" },
-        { 28, "bomb" },
+        { 13, "temporarily blocked", 1 },
+        { 18, "blocked", 1 },
+        { 23, "chain", 6 },
+        { 28, "bomb", 1 },
     };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_special_cells_of_a_shipped_level_come_in_play_and_none_is_left_over_for_the_next_game(int level, string kind)
+    public void The_special_cells_of_a_shipped_level_come_in_play_and_none_is_left_over_for_the_next_game(int level, string kind, int seed)
     {
         var store = new MemorySettingsStore();
         foreach (var lesson in Lessons) store.SetInt(ScenarioActualizer.SupportKey + lesson, 1);
-        var f = FlowFixture.Shipped(level, store);
+        var f = FlowFixture.Shipped(level, store, seed: seed);
         var held = new List<Cell>();
 
         void Check()
@@ -63,6 +67,8 @@ public sealed class SpecialCellLevelJourneyTests
             Steps(f, Seen, Check, 120 * 64, "a " + kind + " cell");
             Steps(f, () => f.Top == PanelType.PreFail, Check, 300 * 64, "the line at the finish");
             f.Click(f.Game.PreFailPanel.ExitButton!);
+            Steps(f, () => f.Top == PanelType.Fail && f.Game.FailPanel.State == PanelState.Shown, Check, 600, "the loss card");
+            f.Click(f.Game.FailPanel.ExitButton!);
             Steps(f, () => f.Top == PanelType.Menu && f.Open.Count == 1, Check, 600, "the menu");
         }
         Assert.Equal([(level, "Defeat"), (level, "Defeat")], f.Metrics.Finishes);

@@ -91,7 +91,7 @@ public sealed class VictoryFlowTests
         Assert.Equal(GameState.GameProcess, f.State);
         Assert.Equal(0, f.Settings.GetInt(LevelManager.SaveKey, 0));
         Assert.Same(parts.LevelSettings[1].VictoryCondition, f.Game.ScoreVictory.LastCondition);
-        Assert.Equal("Score: 0 / 40", f.Game.ProgressIndicator.Field!.Value);
+        Assert.Equal("16 ✓ 0 / 40", f.Game.GoalRow.Describe());
         f.StepSeconds(3f);
         Assert.Equal(GameState.GameProcess, f.State);
         Assert.Empty(f.Metrics.Finishes);

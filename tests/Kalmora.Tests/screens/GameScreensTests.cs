@@ -32,7 +32,7 @@ public sealed class GameScreensTests
         f.QueueBlockers();
         f.WaitForTop(PanelType.Target, 4000);
         Assert.Equal("Level 1", f.Game.TargetPanel.LevelLabel!.Value);
-        Assert.Equal("Score: 0 / 16", f.Game.Screens.TargetGoal.Field!.Value);
+        Assert.Equal("Score 16", f.Game.Screens.TargetGoal.Lines[0].Describe());
         f.StepUntil(() => f.TimeScale == 1f, 1000);
         f.Settle();
 
@@ -195,7 +195,10 @@ public sealed class GameScreensTests
                 f.WaitForTop(PanelType.PreFail, 600);
                 Assert.True(f.Game.Back());
                 Assert.Equal(GameState.Defeat, f.State);
-                f.WaitForTop(PanelType.Menu, 600);
+                f.WaitForTop(PanelType.Fail, 600);
+                f.StepUntil(() => f.Game.FailPanel.State == PanelState.Shown, 100);
+                Assert.True(f.Game.Back());
+                f.WaitForOnly(PanelType.Menu, 600);
                 break;
             default:
                 f.PlayFromMenu();
@@ -221,17 +224,15 @@ public sealed class GameScreensTests
     }
 
     [Fact]
-    public void The_failure_screen_exit_leads_to_the_menu()
+    public void The_loss_card_menu_leads_to_the_menu_with_the_level_unchanged()
     {
         var f = new FlowFixture(Levels());
         f.PlayFromMenu();
-        // Nothing in the game opens it; shown here by hand over the game.
-        f.Game.FailPanel.Show(true);
-        Assert.Equal(PanelType.None, f.Game.FailPanel.PanelType);
+        f.Rules.DefeatGame();
 
-        f.Click(f.Game.FailPanel.ExitButton!);
-        f.WaitForTop(PanelType.Menu, 600);
+        f.LeaveLoss();
         Assert.Equal([PanelType.Menu], f.Open);
+        Assert.Equal("Level 1", f.Game.MenuPanel.LevelLabel!.Value);
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public sealed class LevelMapTests
         f.Click(f.Game.PreFailPanel.ExitButton!);
         f.StepUntil(() => f.State == GameState.Defeat, 100);
 
-        f.WaitForOnly(PanelType.Menu, 1000);
+        f.LeaveLoss(1000);
         Assert.Same(levels.Levels[2], Built(f));
         Assert.Equal(2, f.Game.LevelManager.CurrentLevel);
         Assert.Equal(2, f.Game.LevelManager.PlayedLevel);

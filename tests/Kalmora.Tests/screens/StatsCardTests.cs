@@ -47,7 +47,7 @@ public sealed class StatsCardTests
         f.WaitForOnly(PanelType.Menu);
 
         f.Game.Records.AddGame();
-        f.Game.Records.AddMerge(64);
+        f.Game.Records.AddMerges(1, 64);
         f.Game.Records.AddPlayTime(75f);
         f.Click(f.Game.MenuPanel.StatsButton!);
         f.WaitForTop(PanelType.Stats);

@@ -141,8 +141,18 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
                 visualCellsContainer.Setup(cellDatabase, container, MathF.Min(size.X, size.Y) * PictureFactor, cellContainerPrototype);
                 visualIds[key] = visualCellsContainer.Add(adapter.VictoryCondition.DesiredRank);
             }
-            CreateFinishCell(adapter.LevelSetting, adapter.VictoryCondition);
         }
+    }
+
+    /// <summary>A finish cell on every rank part's finish point, shown or not in an indicator.</summary>
+    protected override void AddLevelVisual(IReadOnlyList<VictoryAdapter<RankVictoryCondition>> victoryAdapters)
+    {
+        for (int i = 0; i < victoryAdapters.Count; i++) CreateFinishCell(victoryAdapters[i].LevelSetting, victoryAdapters[i].VictoryCondition);
+    }
+
+    protected override void RemoveLevelVisual(IReadOnlyList<VictoryAdapter<RankVictoryCondition>> victoryAdapters)
+    {
+        for (int i = 0; i < victoryAdapters.Count; i++) RemoveFinishCell(victoryAdapters[i].VictoryCondition);
     }
 
     protected override void CompleteTotalVisual(IReadOnlyList<VictoryAdapter<RankVictoryCondition>> victoryAdapters, ProgressIndicator progressIndicator, bool value)
@@ -151,7 +161,6 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         {
             var goal = victoryAdapters[i].VictoryCondition;
             if (visualIds.TryGetValue((goal, progressIndicator), out int id)) visualCellsContainer.SetComplete(id, value);
-            RemoveFinishCell(goal);
         }
     }
 
@@ -161,7 +170,6 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         {
             var goal = victoryAdapters[i].VictoryCondition;
             if (visualIds.Remove((goal, progressIndicator), out int id)) visualCellsContainer.Remove(id);
-            RemoveFinishCell(goal);
         }
     }
 

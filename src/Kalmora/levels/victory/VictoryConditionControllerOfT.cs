@@ -43,6 +43,7 @@ public abstract class VictoryConditionController<T> : VictoryConditionController
             AddTotalVisual(victoryAdapters, indicator);
             if (!indicators.Contains(indicator)) indicators.Add(indicator);
         }
+        AddLevelVisual(victoryAdapters);
     }
 
     public sealed override void CompleteTotalVisual(ILevelSetting levelSetting, IReadOnlyList<ProgressIndicator> progressIndicators, bool value)
@@ -50,6 +51,7 @@ public abstract class VictoryConditionController<T> : VictoryConditionController
         victoryAdapters.Clear();
         AddAdapter(levelSetting);
         for (int i = 0; i < progressIndicators.Count; i++) CompleteTotalVisual(victoryAdapters, progressIndicators[i], value);
+        RemoveLevelVisual(victoryAdapters);
     }
 
     public sealed override void RemoveTotalVisual(IReadOnlyList<ILevelSetting> levelSettings, IReadOnlyList<ProgressIndicator> progressIndicators)
@@ -61,10 +63,21 @@ public abstract class VictoryConditionController<T> : VictoryConditionController
             RemoveTotalVisual(victoryAdapters, indicator);
             indicators.Remove(indicator);
         }
+        RemoveLevelVisual(victoryAdapters);
     }
 
     /// <summary>Starts processing a goal of this kind; LastCondition is already set.</summary>
     protected abstract void BeginProcessing(T condition);
+
+    /// <summary>What the goals of the given parts show on the board itself, whatever the indicators: drawn once per level.</summary>
+    protected virtual void AddLevelVisual(IReadOnlyList<VictoryAdapter<T>> victoryAdapters)
+    {
+    }
+
+    /// <summary>Takes off the board what AddLevelVisual drew for the given parts (a part completed, or the level removed).</summary>
+    protected virtual void RemoveLevelVisual(IReadOnlyList<VictoryAdapter<T>> victoryAdapters)
+    {
+    }
 
     /// <summary>Draws the goals of the given parts into one indicator; called also when the list is empty.</summary>
     protected abstract void AddTotalVisual(IReadOnlyList<VictoryAdapter<T>> victoryAdapters, ProgressIndicator progressIndicator);

@@ -75,9 +75,7 @@ public sealed class RankGoalSceneTests
         f.Step();
         Assert.Equal(1, f.Game.LevelGenerator.CurrentLevelSettingIndex);
         Assert.Equal(RankVictoryState.None, rank.State);
-        Assert.Equal("Score: 0 / 100", f.Game.ProgressIndicator.Field!.Value);
-        Assert.True(rank.VisualCells.TryGet(0, out var picture));
-        Assert.True(picture!.FinishIndicator!.ActiveSelf);
+        Assert.Equal("[16384] ✓ 0 / 100", f.Game.GoalRow.Describe());
     }
 
     [Fact]

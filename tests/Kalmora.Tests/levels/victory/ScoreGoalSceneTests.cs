@@ -37,7 +37,7 @@ public sealed class ScoreGoalSceneTests
         f.Settle(6000);
     }
 
-    private static string GoalText(CellManagerFixture f) => f.Game.ProgressIndicator.Field!.Value;
+    private static string GoalText(CellManagerFixture f) => f.Game.GoalRow.Describe();
 
     [Fact]
     public void The_board_points_fill_the_goal_text_and_meeting_the_goal_moves_on_to_the_next_part_with_a_fresh_count()
@@ -45,10 +45,10 @@ public sealed class ScoreGoalSceneTests
         var f = Play(Part("first", new ScoreVictoryCondition(20)), Part("second", new ScoreVictoryCondition(40)));
         int won = 0;
         f.Game.VictoryManager.OnVictory += () => won++;
-        Assert.Equal("Score: 0 / 20", GoalText(f));
+        Assert.Equal("0 / 20 then 40", GoalText(f));
 
         Merge8s(f, 0);
-        Assert.Equal("Score: 16 / 20", GoalText(f));
+        Assert.Equal("16 / 20 then 40", GoalText(f));
         Assert.Equal(0, won);
         Assert.Equal(0, f.Game.LevelGenerator.CurrentLevelSettingIndex);
 
@@ -56,11 +56,11 @@ public sealed class ScoreGoalSceneTests
         Assert.Equal([16, 16], f.Scores);
         Assert.Equal(1, won);
         Assert.Equal(1, f.Game.LevelGenerator.CurrentLevelSettingIndex);
-        Assert.Equal("Score: 0 / 40", GoalText(f));
+        Assert.Equal("20 ✓ 0 / 40", GoalText(f));
         Assert.False(f.Game.VictoryManager.Victory);
 
         Merge8s(f, 2);
-        Assert.Equal("Score: 16 / 40", GoalText(f));
+        Assert.Equal("20 ✓ 16 / 40", GoalText(f));
         Assert.Equal(16, f.Game.ScoreVictory.Score);
         Assert.Equal(1, won);
     }
@@ -70,8 +70,7 @@ public sealed class ScoreGoalSceneTests
     {
         // The blockers are of ranks 10 to 12, so the goal is a 16384 (rank 13).
         var f = Play(Part("rank", new RankVictoryCondition(13)), Part("score", new ScoreVictoryCondition(100)));
-        Assert.Equal("", GoalText(f));
-        Assert.False(f.Game.ProgressIndicator.Field!.Enabled);
+        Assert.Equal("[16384] then 100", GoalText(f));
 
         // The 16384 made here meets the rank goal; its points belong to that part.
         f.Drag(f.SetRank(4, 12), f.SetRank(2, 12));
@@ -79,12 +78,11 @@ public sealed class ScoreGoalSceneTests
         Assert.Equal([16384], f.Scores);
 
         Assert.Equal(0, f.Game.ScoreVictory.Score);
-        Assert.Equal("Score: 0 / 100", GoalText(f));
-        Assert.True(f.Game.ProgressIndicator.Field.Enabled);
+        Assert.Equal("[16384] ✓ 0 / 100", GoalText(f));
     }
 
     [Fact]
-    public void Once_processing_has_ended_the_board_points_change_neither_the_count_nor_the_text_nor_win_the_part()
+    public void Once_processing_has_ended_the_board_points_neither_change_the_count_nor_win_the_part()
     {
         var f = Play(Part("first", new ScoreVictoryCondition(20)), Part("second", new ScoreVictoryCondition(40)));
         Merge8s(f, 0);
@@ -92,13 +90,11 @@ public sealed class ScoreGoalSceneTests
         f.Game.VictoryManager.OnVictory += () => won++;
 
         f.Game.VictoryManager.EndProcessing();
-        Assert.Equal("", GoalText(f));
         Merge8s(f, 1);
         Merge8s(f, 2);
 
         Assert.Equal([16, 16, 16], f.Scores);
         Assert.Equal(16, f.Game.ScoreVictory.Score);
-        Assert.Equal("", GoalText(f));
         Assert.Equal(0, won);
         Assert.Equal(0, f.Game.LevelGenerator.CurrentLevelSettingIndex);
     }

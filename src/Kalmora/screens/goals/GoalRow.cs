@@ -1,0 +1,149 @@
+using System.Globalization;
+using Kalmora.CellSystem;
+using Kalmora.LevelSystem;
+using Kalmora.LevelSystem.VictoryConditionSystem;
+using Kalmora.Platform;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// The goal in the top bar, readable on every level: the caption names the level and, on a level of
+/// several parts, the part being played ("Level 6 · Part 1 of 2"); the row beneath lays every part's
+/// goal side by side, the current one bright and the others faint, a score goal as its score against
+/// the goal ("Score: 40 / 200", held at the goal once it is met), a rank goal as the goal cell's
+/// picture, each met goal with a tick. Rebuilt only on a frame where something shown has changed.
+/// </summary>
+public sealed class GoalRow : Component
+{
+    public const string PartTemplate = "Part {0} of {1}";
+    public const string CaptionSeparator = " · ";
+    public const string Then = "then";
+
+    [Authored] public Panel? Panel;
+    [Authored] public Text? Caption;
+    [Authored] public GoalStrip? Strip;
+    [Authored] public LevelManager? LevelManager;
+    [Authored] public LevelGenerator? LevelGenerator;
+    [Authored] public VictoryConditionManager? VictoryManager;
+    [Authored] public ScoreKeeper? ScoreKeeper;
+
+    private readonly Action<Panel> showHandler;
+    private readonly Action scoreHandler;
+    private ScoreKeeper? subscribedScores;
+
+    private int levelNumber;
+    private ILevelSettingsContainer? shownLevel;
+    private int shownPart = -1;
+    private int shownScore = -1;
+    private bool shownMet;
+    private int shownNumber = -1;
+
+    public GoalRow()
+    {
+        showHandler = _ => Refresh();
+        // A new score, or a new part announced, shows at once rather than on the next frame.
+        scoreHandler = () =>
+        {
+            if (Node.ActiveInHierarchy) Step();
+        };
+    }
+
+    /// <summary>The goal row in words ("Score: 40 / 200 ✓", "[64] ✓ then 300"), as last drawn.</summary>
+    public string Describe() => Strip?.Describe() ?? "";
+
+    /// <summary>Reads the level's goals and the score now, and redraws what has changed.</summary>
+    public void Refresh()
+    {
+        if (LevelManager != null) levelNumber = LevelManager.PlayedLevel + 1;
+        shownLevel = null;
+        Step();
+    }
+
+    protected internal override void OnCreated()
+    {
+        if (Panel != null) Panel.OnBeginShow += showHandler;
+        subscribedScores = ScoreKeeper;
+        if (subscribedScores != null) subscribedScores.OnPartScoreChanged += scoreHandler;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (Panel != null) Panel.OnBeginShow -= showHandler;
+        if (subscribedScores != null) subscribedScores.OnPartScoreChanged -= scoreHandler;
+        subscribedScores = null;
+    }
+
+    protected internal override void OnFrame() => Step();
+
+    private void Step()
+    {
+        var level = LevelGenerator?.CurrentLevelSettingContainer;
+        int part = LevelGenerator?.CurrentLevelSettingIndex ?? 0;
+        int score = ScoreKeeper?.PartScore ?? 0;
+        bool met = CurrentGoalMet(level, part, score);
+        if (ReferenceEquals(level, shownLevel) && part == shownPart && score == shownScore && met == shownMet && levelNumber == shownNumber) return;
+        shownLevel = level;
+        shownPart = part;
+        shownScore = score;
+        shownMet = met;
+        shownNumber = levelNumber;
+        Draw(level, part, score, met);
+    }
+
+    // Asked of the part itself: as a new part is announced, the manager still holds the last part's win.
+    private bool CurrentGoalMet(ILevelSettingsContainer? level, int part, int score)
+    {
+        var parts = level?.LevelSettings;
+        if (parts == null || part < 0 || part >= parts.Count) return false;
+        switch (parts[part].VictoryCondition)
+        {
+            case ScoreVictoryCondition goal:
+                return score >= goal.DesiredScore;
+            case RankVictoryCondition goal:
+                return VictoryManager?.CurrentController is RankVictoryConditionController rank
+                    && ReferenceEquals(rank.LastCondition, goal)
+                    && (VictoryManager.Victory || rank.IsFinishing);
+            default:
+                return false;
+        }
+    }
+
+    private void Draw(ILevelSettingsContainer? level, int current, int score, bool met)
+    {
+        var parts = level?.LevelSettings;
+        int count = parts?.Count ?? 0;
+        if (Caption != null)
+        {
+            string title = string.Format(CultureInfo.InvariantCulture, KeyContainer.LevelTemplate, levelNumber);
+            Caption.Value = count > 1
+                ? title + CaptionSeparator + string.Format(CultureInfo.InvariantCulture, PartTemplate, current + 1, count)
+                : title;
+        }
+        if (Strip == null) return;
+        Strip.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            bool isCurrent = i == current;
+            bool done = i < current || (isCurrent && met);
+            var color = isCurrent ? ScreenColors.Cream : ScreenColors.Muted;
+            if (i == current + 1) Strip.AddText(Then, ScreenColors.Muted);
+            switch (parts![i].VictoryCondition)
+            {
+                case ScoreVictoryCondition goal when isCurrent:
+                    int held = Math.Min(score, goal.DesiredScore);
+                    Strip.AddText(count > 1
+                        ? string.Format(CultureInfo.InvariantCulture, "{0} / {1}", held, goal.DesiredScore)
+                        : string.Format(CultureInfo.InvariantCulture, KeyContainer.ScoreTemplate, held, goal.DesiredScore), color);
+                    break;
+                case ScoreVictoryCondition goal:
+                    Strip.AddText(goal.DesiredScore.ToString(CultureInfo.InvariantCulture), color);
+                    break;
+                case RankVictoryCondition goal:
+                    Strip.AddPicture(goal.DesiredRank, faint: !isCurrent);
+                    break;
+            }
+            if (done) Strip.AddTick(ScreenColors.Leaf);
+        }
+        Strip.Layout();
+    }
+}
