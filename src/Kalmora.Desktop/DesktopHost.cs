@@ -78,7 +78,7 @@ internal sealed class DesktopHost
             using var renderer = new NodeRenderer(text, shaders);
             // The seed is known even when not given, so that the game can be recorded.
             int seed = replay?.Start.Seed ?? options.Seed ?? Environment.TickCount;
-            var scene = new Scene(log, new SeededRandom(seed));
+            var scene = new Scene(replay != null && !options.Verbose ? new Kalmora.Replays.ErrorsOnlyLog(log) : log, new SeededRandom(seed));
             // Without a device (already reported above) sounds still run their course, unheard.
             using IAudioDevice audioDevice = audio ? new RaylibAudioDevice(scene.Clock) : new SilentAudioDevice(scene.Clock);
             scene.Audio = audioDevice;
@@ -270,13 +270,13 @@ internal sealed class DesktopHost
         catch (Exception e) when (recorder != null)
         {
             broken = Kalmora.Autoplay.HeadlessRun.Describe(e);
-            Kalmora.Autoplay.HeadlessRun.TellBugReport(recorder.WriteBugReport(dataDir, e, tail.Lines(), DateTime.UtcNow), log);
+            Kalmora.Autoplay.HeadlessRun.TellBugReport(recorder.WriteBugReport(dataDir, e, tail.Lines(), DateTime.UtcNow), broken, frame, log);
+            // The report's line names the fault; the monkey's own line follows for the runs that look for it.
+            if (checks == null) return Program.ExitFailure;
         }
         recorder?.AfterFrame();
         if (broken == null) return null;
-        log.Error(checks != null
-            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Kalmora.Autoplay.HeadlessRun.BrokenLine, monkeySeed, frame, broken)
-            : $"frame {frame}: {broken}");
+        log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, Kalmora.Autoplay.HeadlessRun.BrokenLine, monkeySeed, frame, broken));
         return Program.ExitFailure;
     }
 

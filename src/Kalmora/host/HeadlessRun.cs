@@ -64,7 +64,9 @@ public static class HeadlessRun
             catch (Exception e)
             {
                 broken = Describe(e);
-                TellBugReport(recorder.WriteBugReport(dataDir, e, tail.Lines(), DateTime.UtcNow), log);
+                TellBugReport(recorder.WriteBugReport(dataDir, e, tail.Lines(), DateTime.UtcNow), broken, game.Frames, log);
+                // The report's line names the fault; the monkey's own line follows for the runs that look for it.
+                if (!monkey) return ExitBroken;
             }
             if (broken != null) break;
             // Every five minutes of game time: how big the pools and the managed heap are, to show that both stay flat.
@@ -76,7 +78,7 @@ public static class HeadlessRun
         if (options.AutoplayReport is { } report) AutoplayReport.Write(report, game.Player.Records);
         if (broken != null)
         {
-            log.Error(monkey ? string.Format(CultureInfo.InvariantCulture, BrokenLine, seed, game.Frames, broken) : $"autoplay: frame {game.Frames}: {broken}");
+            log.Error(string.Format(CultureInfo.InvariantCulture, BrokenLine, seed, game.Frames, broken));
             return ExitBroken;
         }
         recorder.Write();
@@ -122,13 +124,14 @@ public static class HeadlessRun
         }
     }
 
-    /// <summary>The one line that tells the player where the bug report is (or that none could be written).</summary>
-    public static void TellBugReport(string? path, ILog log)
+    /// <summary>The one line that tells the player what went wrong and where the bug report is (or that none could be written).</summary>
+    public static void TellBugReport(string? path, string fault, long frame, ILog log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        string what = string.Format(CultureInfo.InvariantCulture, "the game met a fault it could not handle in frame {0} ({1})", frame, fault);
         log.Error(path != null
-            ? $"the game met a fault it could not handle; a bug report (the fault, the log's last lines and a replay of the game) is in {path}"
-            : "the game met a fault it could not handle; no bug report could be written (no data folder)");
+            ? $"{what}; a bug report with the fault, the log's last lines and a replay of the game is in {path}"
+            : $"{what}; no bug report could be written (no data folder)");
     }
 
     private static void GameEnded(HostOptions options, ILog log, HeadlessGame game, AutoplayRecord record)

@@ -46,7 +46,7 @@ public static class ReplayRun
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(output);
         if (Read(options.ReplayPath!, log) is not { } replay) return ExitUnreadable;
-        var scene = Kalmora.Autoplay.HeadlessGame.CreateScene(replay.Start.Seed, log);
+        var scene = Kalmora.Autoplay.HeadlessGame.CreateScene(replay.Start.Seed, options.Verbose ? log : new ErrorsOnlyLog(log));
         var playback = new ReplayPlayback(replay, scene, Compose(replay, scene, content));
         while (playback.Step()) { }
         return Report(playback, output);

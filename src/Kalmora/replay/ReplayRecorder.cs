@@ -101,7 +101,9 @@ public sealed class ReplayRecorder
         ArgumentNullException.ThrowIfNull(fault);
         ArgumentNullException.ThrowIfNull(logTail);
         if (folder == null) return null;
-        var what = new ReplayFault(Tape.Frames, Describe(fault), Bounded(fault.ToString(), ReplayFile.MaxFaultLength));
+        // A fault after the tape was full lies beyond its frames: the report says so, and its replay cannot reach it.
+        string described = Tape.IsFull ? Describe(fault) + " (after the recording was full; its replay ends before the fault)" : Describe(fault);
+        var what = new ReplayFault(Tape.Frames, Bounded(described, ReplayFile.MaxLogLineLength), Bounded(fault.ToString(), ReplayFile.MaxFaultLength));
         var lines = new List<string>(logTail.Count);
         for (int i = Math.Max(0, logTail.Count - ReplayFile.MaxLogLines); i < logTail.Count; i++) lines.Add(Bounded(logTail[i], ReplayFile.MaxLogLineLength));
         ulong digest;

@@ -298,6 +298,9 @@ public sealed class GameScene
         gameManager.MetricsManager = services.MetricsManager;
         gameManager.AttributionStatisticManager = services.AttributionStatisticManager;
 
+#if KALMORA_FAULT_INJECTION
+        InjectedFault.Plant(systems, dragCounter);
+#endif
         return new GameScene
         {
             Canvas = canvas,

@@ -51,7 +51,9 @@ public sealed class BugReportTests : IDisposable
         var told = Assert.Single(log.Lines, l => l.Contains("bug report", StringComparison.Ordinal));
         var report = Assert.Single(Directory.GetFiles(dataDir, "bug-report-*.json"));
         Assert.EndsWith(report, told, StringComparison.Ordinal);
-        Assert.StartsWith("error: the game met a fault it could not handle", told, StringComparison.Ordinal);
+        Assert.StartsWith("error: the game met a fault it could not handle in frame ", told, StringComparison.Ordinal);
+        Assert.Contains("(unhandled InvalidOperationException in FailsAtFifthMove.OnFrame: the fifth move broke the board); a bug report", told, StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("error: ", StringComparison.Ordinal) && l != told);
 
         var replay = ReplayFile.Read(report);
         Assert.NotNull(replay.Fault);
