@@ -60,8 +60,8 @@ public sealed class HeadlessGame
     }
 
     /// <summary>Records the game from the next frame on (from its start when called before the first), into the file when one is given.</summary>
-    public ReplayRecorder Record(string? path, ILog log, int capacity = InputTape.DefaultCapacity) =>
-        Recorder = new ReplayRecorder(Scene, Game, Start, path, log, capacity);
+    public ReplayRecorder Record(string? path, ILog log, int capacity = InputTape.DefaultCapacity, Func<long>? timestamp = null) =>
+        Recorder = new ReplayRecorder(Scene, Game, Start, path, log, capacity, timestamp);
 
     /// <summary>One frame with the player's input: Esc is the game's back key, a resize changes the screen the canvas is seen through.</summary>
     public void Step()
