@@ -58,6 +58,7 @@ public sealed class JsonSettingsStoreFaultTests : IDisposable
         { "cut short", Utf8("""{ "Level": { "type": "int", "val"""), "not valid JSON at line 1" },
         { "cut short on a later line", Utf8("{\n  \"Level\": {\n    \"type\": \"int\",\n    \"value\""), "not valid JSON at line 4" },
         // The stray x is the 12th byte of its line.
+        { "a float that is neither number nor text", Utf8("""{ "MusicVolume": { "type": "float", "value": true } }"""), "the entry \"MusicVolume\"" },
         { "a stray word", Utf8("{ \"Level\": x }"), "not valid JSON at line 1, byte 12;" },
         { "a list", Utf8("[]"), "not a JSON object" },
         { "an entry without its type", Utf8("""{ "Level": { "value": 3 } }"""), "the entry \"Level\" is not a typed value" },
