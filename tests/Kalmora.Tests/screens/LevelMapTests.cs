@@ -87,6 +87,50 @@ public sealed class LevelMapTests
     }
 
     [Fact]
+    public void A_passed_level_won_again_shows_its_stars_on_the_map_counts_on_the_statistics_card_and_its_next_level_follows_it()
+    {
+        var levels = WonByOneMerge(6);
+        var f = Reached(4, levels);
+        var path = OpenMap(f);
+        Assert.All(StopOf(path, 1).Stars, s => Assert.Equal(ScreenColors.RingTrack, s.Color));
+
+        f.Click(StopOf(path, 1).Button);
+        f.WaitForTop(PanelType.Level);
+        f.Click(f.Game.LevelPanel.PlayButton!);
+        f.QueueBlockers();
+        f.StepUntil(() => f.TimeScale == 1f && f.Top == PanelType.Game, 4000);
+        f.Settle();
+        f.Merge8s();
+        f.WaitForTop(PanelType.Win, 600);
+        int stars = f.Game.Records.Get(1).Stars;
+        Assert.InRange(stars, 1, LevelRecords.MaxStars);
+
+        // Next level after a level played again is the one after it, still below the level reached.
+        f.Click(f.Game.VictoryPanel.NextButton!);
+        f.WaitForTop(PanelType.Target, 4000);
+        Assert.Equal("Level 3", f.Game.TargetPanel.LevelLabel!.Value);
+        Assert.Same(levels.Levels[2], Built(f));
+        Assert.Equal(4, f.Settings.GetInt(LevelManager.SaveKey, -1));
+
+        f.StepUntil(() => f.TimeScale == 1f && f.Top == PanelType.Game, 1000);
+        f.Click(f.Game.GamePanel.PauseButton!);
+        f.WaitForTop(PanelType.Pause);
+        f.Click(f.Game.PausePanel.MenuButton!);
+        f.WaitForOnly(PanelType.Menu);
+        Assert.Same(levels.Levels[4], Built(f));
+        path = OpenMap(f);
+        Assert.Equal(stars, StopOf(path, 1).Stars.Count(s => s.Color == ScreenColors.Gold));
+        Assert.Equal(4, path.Reached);
+        f.Click(f.Game.MapPanel.CloseButton!);
+        f.WaitForOnly(PanelType.Menu);
+        f.Click(f.Game.MenuPanel.StatsButton!);
+        f.WaitForTop(PanelType.Stats);
+        var shown = f.Game.Screens.Stats.Values;
+        Assert.Equal("2", shown[StatsLines.GamesPlayed]!.Value);
+        Assert.Equal("1", shown[StatsLines.GamesWon]!.Value);
+    }
+
+    [Fact]
     public void Picking_the_level_reached_on_the_map_and_winning_it_moves_on_as_from_the_menu()
     {
         var levels = WonByOneMerge(5);
