@@ -285,6 +285,10 @@ public sealed class GameScene
         // The screens come after the board's layers, so they are drawn over it.
         var screens = GameScreens.Build(scene, root, new GameScreens.Context(
             levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette, levelGenerator, scoreKeeper, records));
+        var curtain = board.AddComponent<BoardCurtain>();
+        curtain.Board = board.AddComponent<CanvasGroup>();
+        curtain.Victory = screens.Victory;
+        curtain.Menu = screens.Menu;
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
 

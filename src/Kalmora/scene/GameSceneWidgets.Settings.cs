@@ -54,7 +54,7 @@ internal sealed partial class GameSceneWidgets
     {
         var node = area.CreateChild(name);
         node.SizeDelta = new Vector2(SwitchSide, SwitchSide);
-        var button = RoundButton(node, buttons, SwitchSide, SwitchFace, icon, Color.White, 0.58f, out var face, out _);
+        var button = RoundButton(node, buttons, SwitchSide, SwitchFace, icon, Color.White, 0.58f, out var face, out var iconImage);
         var block = SceneKit.AddImage(face.Node, "Block", Vector2.Zero, new Vector2(SwitchSide * 0.78f, SwitchSide * 0.78f),
             IconPainter.Get(Icon.Slash, IconPixels, 7f), BlockColor);
         block.Type = ImageType.Simple;
@@ -62,6 +62,7 @@ internal sealed partial class GameSceneWidgets
         var switchButton = node.AddComponent<SwitchButton>();
         switchButton.BlockImage = block;
         switchButton.Button = button;
+        switchButton.SetLook(face, SwitchFace, SwitchFaceOff, iconImage, Color.White, SwitchIconOff);
         return switchButton;
     }
 

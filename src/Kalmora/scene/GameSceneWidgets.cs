@@ -52,6 +52,10 @@ internal sealed partial class GameSceneWidgets
     private static readonly Color SettingsFace = Color.FromRgb(0x3C5166);
     private static readonly Color SwitchFace = Color.FromRgb(0x2F7F8F);
     private static readonly Color BlockColor = Color.FromRgb(0xF0664F);
+
+    // An off switch: a dark grey face and a dim icon under the red slash.
+    private static readonly Color SwitchFaceOff = Color.FromRgb(0x3A4450);
+    private static readonly Color SwitchIconOff = Color.FromRgb(0x7D8894);
     private static readonly Color SlowMotionFace = Color.FromRgb(0x4C8ED9);
     private static readonly Color UniverseFace = Color.FromRgb(0xE2A336);
     private static readonly Color RestingFace = Color.FromRgb(0x59636E);

@@ -135,9 +135,7 @@ public sealed partial class GameScreens
 
         var track = SceneKit.AddImage(card, "TimerTrack", new Vector2(0f, -225f), new Vector2(480f, 18f), ScreenSprites.Pill, ScreenColors.RingTrack);
         Decor(track);
-        var bar = SceneKit.AddImage(card, "TimerBar", new Vector2(0f, -225f), new Vector2(480f, 18f), null, ScreenColors.Gold);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
+        var bar = SceneKit.AddImage(card, "TimerBar", new Vector2(0f, -225f), new Vector2(480f, 18f), ScreenSprites.Pill, ScreenColors.Gold);
         Decor(bar);
         var timer = bar.Node.AddComponent<TimerBar>();
         timer.Panel = target;

@@ -50,8 +50,12 @@ public sealed class VictoryPanel : AlphaChangingPanel
     public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
     public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
 
+    /// <summary>Continue was chosen: the card gives way to the menu.</summary>
+    public event Action? OnContinue;
+
     public void Continue()
     {
+        OnContinue?.Invoke();
         gameManager?.NextGame();
         SetNext(PanelType.Menu, PanelTransitionType.Consistent);
     }

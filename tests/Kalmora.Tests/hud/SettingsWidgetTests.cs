@@ -75,6 +75,46 @@ public sealed class SettingsWidgetTests
         Assert.Equal(before, Snapshot(f, name));
     }
 
+    [Theory]
+    [InlineData("music")]
+    [InlineData("sound")]
+    [InlineData("vibration")]
+    public void An_off_switch_reads_as_off_by_its_whole_face_not_only_by_its_slash(string name)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(VibrationManager.VibrationKey, 1);
+        var f = new HudFixture(store);
+        f.Step();
+        var (onFace, onIcon) = Colours(f, name);
+
+        Toggle(f, name);
+        Assert.True(f.ShowsOff(name));
+        var (offFace, offIcon) = Colours(f, name);
+
+        // The lit face loses its colour and goes darker; the icon dims.
+        Assert.True(Saturation(onFace) - Saturation(offFace) > 0.3f, $"face {onFace} on, {offFace} off");
+        Assert.True(Luma(offFace) < Luma(onFace), $"face {onFace} on, {offFace} off");
+        Assert.True(Luma(onIcon) - Luma(offIcon) > 0.3f, $"icon {onIcon} on, {offIcon} off");
+
+        Toggle(f, name);
+        Assert.Equal((onFace, onIcon), Colours(f, name));
+    }
+
+    private static (Color Face, Color Icon) Colours(HudFixture f, string name)
+    {
+        var face = f.Switch(name).Button!.TargetGraphic!;
+        var icon = face.Node.GetChild(0).GetComponent<Image>()!;
+        return (face.Color, icon.Color);
+    }
+
+    private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    private static float Saturation(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        return max <= 0f ? 0f : (max - min) / max;
+    }
+
     [Fact]
     public void The_settings_button_folds_the_switches_out_and_only_an_open_area_takes_presses()
     {
