@@ -61,7 +61,44 @@ public sealed class ScoreIndicator : Component
         var type = (EffectType)(int)scoreEffectType;
         int id = scoreArea != null ? effectManager.CreateUI(type, position, scoreArea) : effectManager.CreateUI(type, position);
         effectManager.TrySetup(id, score);
+        KeepApart(id);
         activatedIds.Add(id);
+    }
+
+    /// <summary>Space left between two score texts stacked to keep them apart, in world units.</summary>
+    public const float StackGap = 6f;
+
+    /// <summary>
+    /// Lifts a new text above every live one it would cover, so two scores at one spot stack instead
+    /// of overprinting. All texts rise at one speed, so texts placed apart stay apart.
+    /// </summary>
+    private void KeepApart(int id)
+    {
+        if (!effectManager.TryGetEffect(id, out var created) || created is not ScoreEffect { Field: { } field }) return;
+        for (int pass = 0; pass < activatedIds.Count; pass++)
+        {
+            var mine = WorldBox(field.Node);
+            bool moved = false;
+            for (int i = 0; i < activatedIds.Count; i++)
+            {
+                if (!effectManager.TryGetEffect(activatedIds[i], out var other) || other is not ScoreEffect { Field: { } otherField }) continue;
+                var theirs = WorldBox(otherField.Node);
+                if (theirs.Z <= mine.X || theirs.X >= mine.Z || theirs.W <= mine.Y || theirs.Y >= mine.W) continue;
+                created.Node.Position += new Vector3(0f, theirs.W - mine.Y + StackGap, 0f);
+                moved = true;
+                break;
+            }
+            if (!moved) return;
+        }
+    }
+
+    /// <summary>A node's rectangle in world space as (left, bottom, right, top).</summary>
+    private static Vector4 WorldBox(Node node)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        node.GetWorldCorners(corners);
+        return new Vector4(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y),
+            MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y));
     }
 
     /// <summary>Takes every live score text away, newest first.</summary>

@@ -32,6 +32,40 @@ public sealed class ScoreIndicatorTests
     private ScoreEffect EffectOf(int id) => fx.EffectOf<ScoreEffect>(id);
 
     [Fact]
+    public void Scores_made_at_one_spot_or_close_by_stack_and_never_overlap_while_they_rise()
+    {
+        indicator.Create(ScoreEffectType.Score, new Vector2(0f, 0f), 8);
+        indicator.Create(ScoreEffectType.Score, new Vector2(0f, 0f), 4);
+        fx.Step(4);
+        indicator.Create(ScoreEffectType.SuperScore, new Vector2(10f, 5f), 64);
+        indicator.Create(ScoreEffectType.Score, new Vector2(400f, 0f), 2);
+        var ids = indicator.ActivatedIds.ToArray();
+        Assert.Equal(4, ids.Length);
+        // The text far away is left where it was asked for.
+        Assert.Equal(new Vector3(400f, 0f, 0f), fx.Manager.TryGetEffect(ids[3], out var far) ? far.Node.Position : default);
+
+        for (int frame = 0; frame < 40; frame++)
+        {
+            for (int a = 0; a < ids.Length; a++)
+                for (int b = a + 1; b < ids.Length; b++)
+                {
+                    if (!fx.Manager.TryGetEffect(ids[a], out _) || !fx.Manager.TryGetEffect(ids[b], out _)) continue;
+                    var (ra, rb) = (Box(EffectOf(ids[a]).Field!.Node), Box(EffectOf(ids[b]).Field!.Node));
+                    bool overlap = ra.Z > rb.X && ra.X < rb.Z && ra.W > rb.Y && ra.Y < rb.W;
+                    Assert.False(overlap, $"frame {frame}: texts {a + 1} {ra} and {b + 1} {rb} overlap");
+                }
+            fx.Step();
+        }
+    }
+
+    private static Vector4 Box(Node node)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        node.GetWorldCorners(c);
+        return new Vector4(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    [Fact]
     public void Each_score_becomes_a_text_of_its_look_at_its_point_inside_the_score_area()
     {
         indicator.Create(ScoreEffectType.Score, new Vector2(-100f, 250f), 16);
