@@ -31,7 +31,18 @@ public sealed class DevToolsTests
         Assert.NotNull(options);
         Assert.Same(tool, options.Tool);
         Assert.Contains(tool.Option, CommandLine.Usage);
-        if (tool.Name != null) Assert.Contains(tool.Name, CommandLine.Usage);
+        if (tool.Name != null) Assert.Matches($@"\b{tool.Name}\b", HelpOf(tool.Option));
+    }
+
+    /// <summary>The help text's lines of an option: its own line and those that carry on its description.</summary>
+    private static string HelpOf(string option)
+    {
+        var lines = CommandLine.Usage.ReplaceLineEndings("\n").Split('\n');
+        int first = Array.FindIndex(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+        Assert.True(first >= 0, $"the help has no line for {option}");
+        int last = first + 1;
+        while (last < lines.Length && lines[last].StartsWith("                 ", StringComparison.Ordinal)) last++;
+        return string.Join("\n", lines[first..last]);
     }
 
     [Fact]
