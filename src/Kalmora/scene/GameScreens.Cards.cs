@@ -105,17 +105,18 @@ public sealed partial class GameScreens
         level.LevelGenerator = context.LevelGenerator;
         level.Records = context.Records;
         AddDim(level.Node, ScreenColors.Dim);
-        // Tall enough to cover the menu's play button beneath it.
-        var card = AddCard(level.Node, new Vector2(0f, -20f), new Vector2(820f, 1000f));
+        // Tall enough to cover the menu's play button beneath it; its own play button stays where
+        // it always was (scripted runs press it at canvas point 540,1140), with the records below it.
+        var card = AddCard(level.Node, Vector2.Zero, new Vector2(820f, 1040f));
         level.Animator = CardAnimator.Add(level.Node, CardName);
-        AddGlow(card, new Vector2(0f, 360f), new Vector2(560f, 320f), ScreenColors.Gold.WithAlpha(0.12f));
-        level.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 360f), 640f, "", 110f, ScreenColors.Cream);
-        AddLabel(card, "Caption", new Vector2(0f, 255f), 700f, GoalCaption, 42f, ScreenColors.Muted);
-        level.GoalList = AddGoalList(card, "Goals", new Vector2(0f, 115f), new Vector2(720f, 210f), 54f);
-        level.BestLabel = AddLabel(card, "Best", new Vector2(0f, -45f), 640f, "", 50f, ScreenColors.Cream);
-        level.Stars = AddStars(card, new Vector2(0f, -140f), 84f, 110f);
-        level.PlayButton = AddPillButton(card, "PlayButton", new Vector2(0f, -340f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, Icon.Play);
-        level.CloseButton = AddRoundButton(card, "CloseButton", new Vector2(350f, 420f), 108f, ScreenColors.Slate, Icon.Close, ScreenColors.Cream);
+        AddGlow(card, new Vector2(0f, 390f), new Vector2(560f, 320f), ScreenColors.Gold.WithAlpha(0.12f));
+        level.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 390f), 640f, "", 110f, ScreenColors.Cream);
+        AddLabel(card, "Caption", new Vector2(0f, 290f), 700f, GoalCaption, 42f, ScreenColors.Muted);
+        level.GoalList = AddGoalList(card, "Goals", new Vector2(0f, 140f), new Vector2(720f, 210f), 54f);
+        level.PlayButton = AddPillButton(card, "PlayButton", new Vector2(0f, -180f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, Icon.Play);
+        level.BestLabel = AddLabel(card, "Best", new Vector2(0f, -340f), 640f, "", 50f, ScreenColors.Cream);
+        level.Stars = AddStars(card, new Vector2(0f, -440f), 84f, 110f);
+        level.CloseButton = AddRoundButton(card, "CloseButton", new Vector2(350f, 460f), 108f, ScreenColors.Slate, Icon.Close, ScreenColors.Cream);
         return level;
     }
 

@@ -108,7 +108,8 @@ public sealed class GoalRow : Component
         }
     }
 
-    private void Draw(ILevelSettingsContainer? level, int current, int score, bool met)
+    /// <summary>Draws the row for a level with a part current, its score and whether its goal is met; the frame step calls it when something changed.</summary>
+    internal void Draw(ILevelSettingsContainer? level, int current, int score, bool met)
     {
         var parts = level?.LevelSettings;
         int count = parts?.Count ?? 0;
