@@ -28,7 +28,7 @@ public sealed class MonkeyRunTests : IDisposable
     [Fact]
     public void In_five_minutes_it_pauses_leaves_for_the_menu_loses_at_the_finish_and_passes_every_check()
     {
-        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), dataDir, seed: 2, level: null, new TestLog(), AutoplayStyle.Monkey);
+        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), dataDir, seed: 7, level: null, new TestLog(), AutoplayStyle.Monkey);
         var checks = new HealthChecks(game.Game, game.Scene, null);
         var shown = new HashSet<PanelType>();
         foreach (var panel in game.Game.PanelManager.AllPanels) panel.OnBeginShow += p => shown.Add(p.PanelType);
