@@ -13,9 +13,8 @@ public sealed class VisibleController : Component, ICameraBorders
     /// <summary>Share of a rectangle's extent that must lie inside the view.</summary>
     public const float BordersFactor = 0.9f;
 
-    // One buffer for every visibility test. The game asks from its main thread only; each thread
-    // keeps its own, so scenes stepped side by side (tests) never share it.
-    [ThreadStatic] private static List<RaycastResult>? raycastResults;
+    // One buffer for every visibility test of this board, so the test allocates nothing.
+    private readonly List<RaycastResult> raycastResults = new();
 
     [Authored] private Canvas? canvas;
 
@@ -42,7 +41,7 @@ public sealed class VisibleController : Component, ICameraBorders
     /// </summary>
     public bool IsVisible(Node gObject, Node? ignore)
     {
-        var results = raycastResults ??= new List<RaycastResult>();
+        var results = raycastResults;
         Scene!.Pointer.RaycastAll(ScreenPoint(gObject.Position), results);
         if (results.Count == 0) return false;
         if (ReferenceEquals(results[0].Node, gObject)) return true;
