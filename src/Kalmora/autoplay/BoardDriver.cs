@@ -101,20 +101,9 @@ public sealed class BoardDriver : IBoardHand
 
     private PointerState Up() => PointerState.Up(Screen(last));
 
-    private bool OnBoard(Cell? cell)
-    {
-        if (cell == null || !cell.Node.ActiveInHierarchy) return false;
-        var cells = cellManager.Info.Cells;
-        for (int i = 0; i < cells.Count; i++)
-            if (ReferenceEquals(cells[i], cell)) return true;
-        return false;
-    }
+    private bool OnBoard(Cell? cell) => BoardSight.OnBoard(cellManager, cell);
 
-    private bool CanReach(Cell cell) => cellManager.VisibleController.InCameraBorders(cell.Node) && cellManager.VisibleController.IsVisible(cell.Node, null);
+    private bool CanReach(Cell cell) => BoardSight.CanReach(cellManager, cell);
 
-    private Vector2 Screen(Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
-    }
+    private Vector2 Screen(Vector3 world) => BoardSight.Screen(camera, world);
 }

@@ -195,21 +195,9 @@ public sealed class HumanHand : IBoardHand
 
     private PointerState Up() => PointerState.Up(Screen(last));
 
-    private bool OnBoard(Cell? cell)
-    {
-        if (cell == null || !cell.Node.ActiveInHierarchy) return false;
-        var cells = game.CellManager.Info.Cells;
-        for (int i = 0; i < cells.Count; i++)
-            if (ReferenceEquals(cells[i], cell)) return true;
-        return false;
-    }
+    private bool OnBoard(Cell? cell) => BoardSight.OnBoard(game.CellManager, cell);
 
-    private bool CanReach(Cell cell) =>
-        game.CellManager.VisibleController.InCameraBorders(cell.Node) && game.CellManager.VisibleController.IsVisible(cell.Node, null);
+    private bool CanReach(Cell cell) => BoardSight.CanReach(game.CellManager, cell);
 
-    private Vector2 Screen(Vector3 world)
-    {
-        var screen = scene.Camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
-    }
+    private Vector2 Screen(Vector3 world) => BoardSight.Screen(scene.Camera, world);
 }
