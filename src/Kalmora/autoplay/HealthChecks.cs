@@ -9,7 +9,7 @@ namespace Kalmora.Autoplay;
 /// <summary>
 /// What the monkey checks after every frame: no cell both parked in the pool and on the board (and
 /// no parked clone active), no pool growing past what any game needs, the time scale back to 1 in
-/// play, nothing drawn that belongs to no screen, board or layer of the game (and no cell drawn on
+/// play, no cell of the line held once the pointer is up, nothing drawn that belongs to no screen, board or layer of the game (and no cell drawn on
 /// the board that the board, the drag or a goal does not hold), and the settings file
 /// still one the store can read. <see cref="Check"/> names the first thing broken, or gives null.
 /// The settings file is read again only when its size or time of writing has changed.
@@ -60,7 +60,7 @@ public sealed class HealthChecks
 
     /// <summary>The first check that fails, in words; null when all hold.</summary>
     public string? Check() =>
-        PooledOnBoard() ?? PoolGrowth() ?? TimeScale() ?? StrayGraphic() ?? Settings();
+        PooledOnBoard() ?? HeldWithPointerUp() ?? PoolGrowth() ?? TimeScale() ?? StrayGraphic() ?? Settings();
 
     private string? PooledOnBoard()
     {
@@ -78,6 +78,19 @@ public sealed class HealthChecks
             for (int i = 0; i < parked.Count; i++)
                 if (parked[i].CloneObject.ActiveSelf) return $"a clone of '{parked[i].CloneObject.Name}' is parked in the pool and active";
         }
+        return null;
+    }
+
+    // Every release reaches the cell it was pressed on, or the cell let go when it left the board.
+    private string? HeldWithPointerUp()
+    {
+        if (scene.Pointer.IsDown) return null;
+        var cells = game.CellManager.Info.Cells;
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].CheckDrag(out _))
+                return string.Format(CultureInfo.InvariantCulture, "the cell at place {0} of the line (rank {1}) is held with the pointer up", i, cells[i].Rank);
+        if (game.CellManager.Info.TryDragableCell(out var dragged) && dragged.CheckDrag(out _))
+            return string.Format(CultureInfo.InvariantCulture, "the dragged cell (rank {0}) is held with the pointer up", dragged.Rank);
         return null;
     }
 

@@ -57,6 +57,11 @@ public class Cell : Component, IPointerDownHandler, IPointerUpHandler, IDragBegi
 
     public virtual void OnPointerUp(PointerEvent pointer) => Drop(pointer);
 
+    // The pointer's release never reaches an inactive cell: one that leaves the board while held (a
+    // line ushered off its route into the next part's) would come back still held, and its drag
+    // would never end.
+    protected internal override void OnDisabled() => hasDrag = false;
+
     // ---- kinds ------------------------------------------------------------------------------
 
     /// <summary>Whether the combo search may merge this cell with a touching equal one.</summary>

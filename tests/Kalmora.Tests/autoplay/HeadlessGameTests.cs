@@ -42,6 +42,35 @@ public sealed class HeadlessGameTests : IDisposable
         Assert.All(records.Where(r => r.SecondChance == SecondChanceUse.Declined), r => Assert.False(r.Won));
     }
 
+    // Levels whose second part slides in while the autoplayer's last press of the first part is down:
+    // the pressed cell is ushered off the first route, parked and handed to the next, and the
+    // release meanwhile reached no cell.
+    [Theory]
+    [InlineData(27, 1)]
+    [InlineData(27, 3)]
+    [InlineData(38, 2)]
+    public void A_cell_pressed_as_the_next_part_slides_in_is_let_go_with_the_pointer_and_play_goes_on(int level, int seed)
+    {
+        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), dataDir, seed, level, new TestLog());
+        var cells = game.Game.CellManager;
+        var generator = game.Game.LevelGenerator;
+        Assert.True(game.RunUntil(() => generator.CurrentLevelSettingIndex == 1, 60 * 60 * 3), "the second part did not come within three minutes");
+
+        int dragsEnded = 0;
+        bool dragging = false;
+        for (int frame = 0; frame < 60 * 20 && game.Player.Records.Count == 0; frame++)
+        {
+            game.Step();
+            if (!game.Scene.Pointer.IsDown)
+                foreach (var cell in cells.Info.Cells)
+                    Assert.False(cell.CheckDrag(out _), $"frame {frame} of the second part: a cell of rank {cell.Rank} is held with the pointer up");
+            bool now = !cells.DragController.TotalCanDragStatus;
+            if (dragging && !now) dragsEnded++;
+            dragging = now;
+        }
+        Assert.True(dragsEnded >= 5, $"only {dragsEnded} drags ended in the second part's first twenty seconds");
+    }
+
     [Fact]
     public void The_report_is_one_tab_separated_line_per_game_with_the_level_as_the_screens_show_it()
     {

@@ -8,7 +8,7 @@ namespace Kalmora.Tests.Autoplay;
 
 /// <summary>
 /// The monkey's checks on the real game: quiet while the game is sound, and each one catches the
-/// fault planted for it (a cell pooled while on the board, a leaking pool, the time scale left off,
+/// fault planted for it (a cell pooled while on the board, a cell held after its release, a leaking pool, the time scale left off,
 /// a stray drawing, a broken settings file, an exception in a frame).
 /// </summary>
 public sealed class HealthChecksTests : IDisposable
@@ -49,6 +49,7 @@ public sealed class HealthChecksTests : IDisposable
     {
         { "board cell pooled", "is on the board and parked in the pool" },
         { "parked clone shown", "is parked in the pool and active" },
+        { "cell held after its release", "is held with the pointer up" },
         { "pool leaks a clone a frame", "clones (" },
         { "time scale left at half", "the time scale is 0.5 in play" },
         { "leftover under the canvas", "'Scene/Canvas/Leftover/Badge' is drawn and belongs to no screen" },
@@ -78,6 +79,12 @@ public sealed class HealthChecksTests : IDisposable
                 var clone = pool.GetFromPool(cellPrototype);
                 pool.ReturnToPool(clone);
                 clone.SetActive(true);
+                break;
+            case "cell held after its release":
+                // As a press whose release went to no cell.
+                var held = game.Game.CellManager.Info.Cells[3];
+                held.CanDrag = true;
+                held.OnPointerDown(scene.Pointer.Current);
                 break;
             case "pool leaks a clone a frame":
                 scene.CreateNode("Leak").AddComponent<Leak>().Prototype = cellPrototype;

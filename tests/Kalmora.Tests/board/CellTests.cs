@@ -207,4 +207,27 @@ public sealed class CellTests
         fixture.Scene.Step(Pointer.Release(further));
         Assert.False(cell.CheckDrag(out _));
     }
+
+    [Fact]
+    public void ACellThatLeavesTheBoardWhileHeldIsLetGoAndComesBackNotHeld()
+    {
+        var cell = NewCell();
+        cell.CanDrag = true;
+        fixture.Scene.Camera.SetScreenSize(new Vector2(540f, 960f));
+        var at = fixture.Scene.ScreenPointOf(cell.Node);
+        fixture.Scene.Step(Pointer.Press(at));
+        Assert.True(cell.CheckDrag(out _));
+
+        // As a line ushered off its route parks its cells until the next part's route takes them:
+        // the release that comes meanwhile is delivered to no inactive cell.
+        cell.Node.SetActive(false);
+        fixture.Scene.Step(Pointer.Release(at));
+        cell.Node.SetActive(true);
+
+        Assert.False(cell.CheckDrag(out _));
+        fixture.Scene.Step(Pointer.Press(at));
+        Assert.True(cell.CheckDrag(out _));
+        fixture.Scene.Step(Pointer.Release(at));
+        Assert.False(cell.CheckDrag(out _));
+    }
 }
