@@ -67,8 +67,11 @@ internal sealed unsafe class TextRenderer : IDisposable
             log.Warning($"font {path} could not be loaded; using the built-in font");
             return new TextRenderer(Raylib.GetFontDefault(), ownsFont: false);
         }
-        var texture = loaded.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
+        // The atlas is read back once and uploaded again with its mipmaps made here (see MipmapTexture).
+        var atlas = Raylib.LoadImageFromTexture(loaded.Texture);
+        var texture = MipmapTexture.Load(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * (atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4)), atlas.Width, atlas.Height, atlas.Format);
+        Raylib.UnloadImage(atlas);
+        Raylib.UnloadTexture(loaded.Texture);
         loaded.Texture = texture;
         Raylib.SetTextureFilter(loaded.Texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return new TextRenderer(loaded, ownsFont: true);

@@ -1,6 +1,5 @@
 using Kalmora.Platform;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 
 namespace Kalmora.Desktop;
 
@@ -46,22 +45,9 @@ internal sealed class TextureCache : IDisposable
         return entry.Texture;
     }
 
-    private static unsafe Texture2D Upload(Sprite sprite)
+    private static Texture2D Upload(Sprite sprite)
     {
-        Texture2D texture;
-        fixed (byte* pixels = sprite.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref texture);
+        var texture = MipmapTexture.Load(sprite.Pixels, sprite.Width, sprite.Height);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
