@@ -17,7 +17,8 @@ public sealed class CellContent
     /// <summary>Fewer ranks than this would leave cells a player can build without a face of their own.</summary>
     public const int MinRanks = 20;
 
-    private static readonly string[] OwnFields = ["text", "ranks", "invalid", "empty"];
+    private static readonly string[] OwnFields = ["text", "ranks", "marks", "invalid", "empty"];
+    private static readonly string[] MarkFields = ["shape", "count"];
     private static readonly string[] RootFields = [.. OwnFields, .. LookSections(SpecialCellKinds.All), "generator"];
     private static readonly string[] TextFields = ["light", "dark"];
     private static readonly string[] GeneratorFields = ["probabilities", "defaultMaxAvailableRank"];
@@ -52,11 +53,12 @@ public sealed class CellContent
         var faces = new List<Color>(ranks.Count);
         foreach (var item in ranks.Items()) faces.Add(Readable(item, light, dark));
 
+        var marks = ReadMarks(root.Required("marks"), faces.Count);
         var invalid = Readable(root.Required("invalid"), light, dark);
         var empty = root.Required("empty").AsColor();
 
         var generator = ReadGenerator(root.Required("generator"));
-        return new CellContent(new CellPalette(faces, invalid, empty, light, dark), generator, SpecialLooks.Read(root, SpecialCellKinds.All));
+        return new CellContent(new CellPalette(faces, invalid, empty, light, dark, marks), generator, SpecialLooks.Read(root, SpecialCellKinds.All));
     }
 
     /// <summary>The look sections of the kinds, each once, in the list's order.</summary>
@@ -67,6 +69,24 @@ public sealed class CellContent
         {
             if (seen.Add(kind.Look.Section)) yield return kind.Look.Section;
         }
+    }
+
+    /// <summary>One mark per rank, no two alike, so that every rank stays apart without its colour.</summary>
+    private static List<CellMark> ReadMarks(ContentNode node, int ranks)
+    {
+        if (node.Count != ranks)
+            throw node.Fault($"must give one mark per rank: {ranks} ranks, {node.Count} marks");
+        var marks = new List<CellMark>(ranks);
+        foreach (var item in node.Items())
+        {
+            item.RejectUnknown(MarkFields);
+            var mark = new CellMark(item.Required("shape").AsEnum<CellMarkShape>(), item.Required("count").AsIntInRange(1, CellMark.MaxCount));
+            int same = marks.IndexOf(mark);
+            if (same >= 0)
+                throw item.Fault($"is the mark of rank {same} already ({mark.Count} × {mark.Shape}); every rank needs a mark of its own");
+            marks.Add(mark);
+        }
+        return marks;
     }
 
     private static CellGeneratorInfo ReadGenerator(ContentNode node)

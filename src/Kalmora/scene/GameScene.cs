@@ -82,6 +82,9 @@ public sealed class GameScene
     public ScoreIndicator ScoreIndicator { get; private init; } = null!;
     public SoundManager SoundManager { get; private init; } = null!;
     public VibrationManager VibrationManager { get; private init; } = null!;
+
+    /// <summary>The colour-blind switch: its Enabled is what a settings screen reads and writes.</summary>
+    public ColourBlindMode ColourBlind { get; private init; } = null!;
     public VictoryConditionManager VictoryManager { get; private init; } = null!;
     public ScoreVictoryConditionController ScoreVictory { get; private init; } = null!;
     public RankVictoryConditionController RankVictory { get; private init; } = null!;
@@ -173,6 +176,11 @@ public sealed class GameScene
         var pool = scene.CreateNode("Pool").AddComponent<PoolManager>();
 
         var look = CellLook.Create(content.Cells.Palette);
+        var colourBlind = systems.AddComponent<ColourBlindMode>();
+        colourBlind.SettingsStore = settings;
+        colourBlind.Look = look;
+        // Before the first cell is made, so every face is handed out as the stored switch says.
+        colourBlind.Apply();
         var generator = systems.AddComponent<CellGenerator>();
         generator.CellCanvas = canvas;
         generator.CellContainer = cells;
@@ -326,6 +334,7 @@ public sealed class GameScene
             ScoreIndicator = indicator,
             SoundManager = soundManager,
             VibrationManager = vibration,
+            ColourBlind = colourBlind,
             VictoryManager = victory,
             ScoreVictory = scoreVictory,
             RankVictory = rankVictory,

@@ -12,11 +12,15 @@ public sealed class CellContentTests
         "\"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", " +
         "\"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\", \"#1B3A5C\", \"#F6D776\"";
 
+    // Twenty marks, no two alike: six shapes in one corner, in two, in three, then two shapes in four.
+    private static readonly string Marks = string.Join(", ", Enumerable.Range(0, 20).Select(rank =>
+        $"{{ \"shape\": \"{(CellMarkShape)(rank % 6)}\", \"count\": {rank / 6 + 1} }}"));
+
     // The special cells' looks are required sections; the good file takes them from the shipped one.
     private static readonly string BombSection = ShippedSection("bomb");
 
     private static readonly string Good =
-        "{ \"text\": { \"light\": \"#FFFFFF\", \"dark\": \"#1B1F2B\" }, \"ranks\": [" + Twenty + "], " +
+        "{ \"text\": { \"light\": \"#FFFFFF\", \"dark\": \"#1B1F2B\" }, \"ranks\": [" + Twenty + "], \"marks\": [" + Marks + "], " +
         "\"invalid\": \"#59626E\", \"empty\": \"#FFFFFF66\", " +
         "\"generator\": { \"defaultMaxAvailableRank\": 3, \"probabilities\": [5, 3, 2, 1] }, " +
         ShippedSection("blocked") + ", " + ShippedSection("universal") + ", " + BombSection + ", " + ShippedSection("chain") + " }";
@@ -58,6 +62,27 @@ public sealed class CellContentTests
         Assert.Equal(Color.FromRgb(0x1B1F2B), content.Palette.TextColor(1));
         Assert.Equal(3, content.GeneratorInfo.DefaultMaxAvailableRank);
         Assert.Equal([5f, 3f, 2f, 1f], content.GeneratorInfo.Probabilities);
+        Assert.True(content.Palette.TryGetMark(0, out var first));
+        Assert.Equal(new CellMark(CellMarkShape.Dot, 1), first);
+        Assert.True(content.Palette.TryGetMark(19, out var last));
+        Assert.Equal(new CellMark(CellMarkShape.Triangle, 4), last);
+        Assert.False(content.Palette.TryGetMark(20, out _));
+        Assert.False(content.Palette.TryGetMark(Cell.EmptyRank, out _));
+    }
+
+    [Fact]
+    public void TheShippedCatalogueGivesEveryRankAMarkOfItsOwn()
+    {
+        var palette = CellContent.Load(CellFixture.ShippedContentDirectory).Palette;
+        var seen = new HashSet<CellMark>();
+
+        for (int rank = 0; rank < palette.Count; rank++)
+        {
+            Assert.True(palette.TryGetMark(rank, out var mark), $"rank {rank} has no mark");
+            Assert.True(seen.Add(mark), $"rank {rank} shares its mark");
+            if (rank > 0 && palette.TryGetMark(rank - 1, out var before))
+                Assert.NotEqual(before.Shape, mark.Shape);
+        }
     }
 
     /// <summary>The text replaced in the good file, its replacement, the field named and a piece of the fault.</summary>
@@ -85,6 +110,14 @@ public sealed class CellContentTests
         { "\"light\": \"#FFFFFF\"", "\"light\": \"#FFFFFF\", \"mid\": \"#808080\"", "text.mid", "unknown field (expected one of: light, dark)" },
         { "\"defaultMaxAvailableRank\": 3", "\"defaultMaxAvailableRank\": 3, \"seed\": 1", "generator.seed", "unknown field" },
         { "\"bomb\": {", "\"bombs\": {", "bombs", "unknown field" },
+        { "\"marks\": [" + Marks + "], ", "", "marks", "missing field" },
+        { "\"marks\": [" + Marks + "]", "\"marks\": [" + Marks[..Marks.LastIndexOf(", {", StringComparison.Ordinal)] + "]", "marks", "one mark per rank: 20 ranks, 19 marks" },
+        { "{ \"shape\": \"Dot\", \"count\": 1 }", "{ \"shape\": \"Moon\", \"count\": 1 }", "marks[0].shape", "unknown value \"Moon\" (expected one of: Dot, Triangle," },
+        { "{ \"shape\": \"Dot\", \"count\": 1 }", "{ \"shape\": \"Dot\", \"count\": 0 }", "marks[0].count", "between 1 and 4, not 0" },
+        { "{ \"shape\": \"Dot\", \"count\": 1 }", "{ \"shape\": \"Dot\", \"count\": 5 }", "marks[0].count", "between 1 and 4, not 5" },
+        { "{ \"shape\": \"Dot\", \"count\": 1 }", "{ \"shape\": \"Dot\" }", "marks[0].count", "missing field" },
+        { "{ \"shape\": \"Triangle\", \"count\": 1 }", "{ \"shape\": \"Dot\", \"count\": 1 }", "marks[1]", "the mark of rank 0 already" },
+        { "{ \"shape\": \"Dot\", \"count\": 1 }", "{ \"shape\": \"Dot\", \"count\": 1, \"hue\": 1 }", "marks[0].hue", "unknown field (expected one of: shape, count)" },
         { ", " + BombSection, "", "bomb", "missing field" },
     };
 

@@ -67,6 +67,28 @@ public sealed class CellPaletteTests
             }
     }
 
+    [Fact]
+    public void NeighbouringRanksKeepTheirLightnessApartUnderEachKindOfColourBlindness()
+    {
+        foreach (var (name, simulate) in ColourVision.Deficiencies)
+            for (int rank = 1; rank < Palette.Count; rank++)
+            {
+                float contrast = ColourVision.Contrast(simulate(Palette.FaceColor(rank - 1)), simulate(Palette.FaceColor(rank)));
+                Assert.True(contrast >= 2f, $"{name}: ranks {rank - 1} and {rank}: lightness contrast only {contrast:0.00}");
+            }
+    }
+
+    [Fact]
+    public void EveryValueStaysReadableUnderEachKindOfColourBlindness()
+    {
+        foreach (var (name, simulate) in ColourVision.Deficiencies)
+            for (int rank = 0; rank <= Palette.Count; rank++)
+            {
+                float contrast = ColourVision.Contrast(simulate(Palette.FaceColor(rank)), simulate(Palette.TextColor(rank)));
+                Assert.True(contrast >= CellPalette.MinTextContrast, $"{name}: rank {rank}: the value's contrast is only {contrast:0.00}");
+            }
+    }
+
     [Theory]
     [InlineData(0xFFFFFF, false)]
     [InlineData(0xF6D776, false)]
@@ -95,7 +117,12 @@ public sealed class CellPaletteTests
     }
 }
 
-/// <summary>Simulated colour vision deficiencies (full-strength matrices on linear RGB) and CIE Lab differences.</summary>
+/// <summary>
+/// Simulated colour vision deficiencies and CIE Lab differences. The matrices are the full-strength
+/// (severity 1) protanopia, deuteranopia and tritanopia matrices of Machado, Oliveira and Fernandes,
+/// "A Physiologically-based Model for Simulation of Color Vision Deficiency" (2009), applied to
+/// linear RGB; the simulated colours stay linear.
+/// </summary>
 internal static class ColourVision
 {
     public static readonly (string Name, Func<Color, Color> Simulate)[] Deficiencies =
@@ -113,6 +140,14 @@ internal static class ColourVision
             Math.Clamp(m[0] * r + m[1] * g + m[2] * b, 0f, 1f),
             Math.Clamp(m[3] * r + m[4] * g + m[5] * b, 0f, 1f),
             Math.Clamp(m[6] * r + m[7] * g + m[8] * b, 0f, 1f));
+    }
+
+    /// <summary>The contrast ratio of two linear colours (relative luminances plus 0.05, the larger over the smaller).</summary>
+    public static float Contrast(Color linearA, Color linearB)
+    {
+        float a = 0.2126f * linearA.R + 0.7152f * linearA.G + 0.0722f * linearA.B + 0.05f;
+        float b = 0.2126f * linearB.R + 0.7152f * linearB.G + 0.0722f * linearB.B + 0.05f;
+        return Math.Max(a, b) / Math.Min(a, b);
     }
 
     public static float DeltaE(Color linearA, Color linearB)

@@ -15,10 +15,14 @@ public sealed class CellPalette
     private readonly Color[] faces;
     private readonly Color[] texts;
     private readonly Color invalidText;
+    private readonly CellMark[] marks;
 
-    public CellPalette(IReadOnlyList<Color> faces, Color invalidFace, Color emptyColor, Color lightText, Color darkText)
+    /// <summary>A palette; marks, when given, are the colour-blind mode's marks of the ranks, index = rank (none for ranks beyond them).</summary>
+    public CellPalette(IReadOnlyList<Color> faces, Color invalidFace, Color emptyColor, Color lightText, Color darkText,
+        IReadOnlyList<CellMark>? marks = null)
     {
         this.faces = faces.ToArray();
+        this.marks = marks?.ToArray() ?? [];
         InvalidFace = invalidFace;
         EmptyColor = emptyColor;
         LightText = lightText;
@@ -38,6 +42,14 @@ public sealed class CellPalette
 
     /// <summary>The face colour of a rank; ranks outside the table get the invalid face.</summary>
     public Color FaceColor(int rank) => rank >= 0 && rank < faces.Length ? faces[rank] : InvalidFace;
+
+    /// <summary>The colour-blind mode's mark of a rank, if it has one.</summary>
+    public bool TryGetMark(int rank, out CellMark mark)
+    {
+        bool has = rank >= 0 && rank < marks.Length;
+        mark = has ? marks[rank] : default;
+        return has;
+    }
 
     /// <summary>The value text colour of a rank (the one chosen for its face).</summary>
     public Color TextColor(int rank) => rank >= 0 && rank < texts.Length ? texts[rank] : invalidText;

@@ -49,6 +49,15 @@ public static class CellSprites
     public static Sprite Face(string name, Color face, int size = FaceSize) =>
         new(name, size, size, () => FacePixels(face, size));
 
+    /// <summary>A face of the given colour wearing a rank's mark in the mark colour (the colour-blind mode's face).</summary>
+    public static Sprite MarkedFace(string name, Color face, CellMark mark, Color markColour, int size = FaceSize) =>
+        new(name, size, size, () =>
+        {
+            var pixels = FacePixels(face, size);
+            CellMarkPainter.Paint(pixels, size, mark, markColour);
+            return pixels;
+        });
+
     private static byte[] FacePixels(Color face, int size)
     {
         var pixels = new byte[size * size * 4];
