@@ -18,7 +18,7 @@ public class Cell : Component, IPointerDownHandler, IPointerUpHandler, IDragBegi
     private static readonly Dictionary<int, string> faceTexts = new();
 
     [Authored] private Text? rankField;
-    [Authored] private Image? image;
+    [Authored, Required] private Image image = null!;
     [Authored] private CellPalette? palette;
     [Authored] private float fontSizeFactor;
 
@@ -29,7 +29,7 @@ public class Cell : Component, IPointerDownHandler, IPointerUpHandler, IDragBegi
     public Text? RankField { get => rankField; set => rankField = value; }
 
     /// <summary>The face; its sprite is set per rank.</summary>
-    public Image? Image { get => image; set => image = value; }
+    public Image Image { get => image; set => image = value; }
 
     /// <summary>Gives the value text its colour per rank; without one the text keeps its colour.</summary>
     public CellPalette? Palette { get => palette; set => palette = value; }
@@ -97,7 +97,7 @@ public class Cell : Component, IPointerDownHandler, IPointerUpHandler, IDragBegi
 
     public void SetMainSprite(Sprite? sprite)
     {
-        if (image != null) image.Sprite = sprite;
+        image.Sprite = sprite;
     }
 
     /// <summary>Whether the pointer holds this cell, with the last pointer event seen for it (kept even when it is not held).</summary>

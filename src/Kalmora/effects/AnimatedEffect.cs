@@ -22,9 +22,9 @@ public class AnimatedEffect : Effect
 
     public const float CompletedThreshold = 0.99f;
 
-    [Authored] private StateAnimator? animator;
+    [Authored, Required] private StateAnimator animator = null!;
 
-    public StateAnimator? Animator
+    public StateAnimator Animator
     {
         get => animator;
         set => animator = value;
@@ -33,9 +33,8 @@ public class AnimatedEffect : Effect
     public int CompletedTagHash { get; } = StateAnimator.HashOf("Completed");
     public int IdleAnimationHash { get; } = StateAnimator.HashOf("Idle");
 
-    public override void Init() => animator?.Play(IdleAnimationHash, 0, 0f);
+    public override void Init() => animator.Play(IdleAnimationHash, 0, 0f);
 
-    /// <summary>Also true without an animator: there is nothing to wait for.</summary>
     public override bool IsCompleted() =>
-        animator == null || (animator.CurrentStateHasTag(CompletedTagHash) && animator.NormalizedTime > CompletedThreshold);
+        animator.CurrentStateHasTag(CompletedTagHash) && animator.NormalizedTime > CompletedThreshold;
 }

@@ -19,7 +19,7 @@ public sealed class EffectManager : Component
     private readonly Dictionary<int, Effect> containers = new();
     private readonly Dictionary<Effect, PivotInfo> pivots = new();
     private readonly List<int> idForRemove = new();
-    [Authored] private Node? defaultUiContainer;
+    [Authored, Required] private Node defaultUiContainer = null!;
     [Authored, Required] private EffectDatabase effectDatabase = null!;
     [Authored, Required] private PoolManager poolManager = null!;
 
@@ -30,7 +30,7 @@ public sealed class EffectManager : Component
     public int LastEffectId => Scene?.Ids<EffectManager>().Last ?? 0;
 
     /// <summary>Parent of UI effects when the caller names no container.</summary>
-    public Node? DefaultUiContainer
+    public Node DefaultUiContainer
     {
         get => defaultUiContainer;
         set => defaultUiContainer = value;

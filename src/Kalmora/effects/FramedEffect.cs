@@ -32,7 +32,7 @@ public class FramedEffect : Effect, ICustomizableEffect<IReadOnlyList<EffectFram
         return effect;
     }
 
-    [Authored] private Image? image;
+    [Authored, Required] private Image image = null!;
     [Authored] private bool unscaledTime;
     [Authored] private EffectFrame[] frames = [];
 
@@ -43,7 +43,7 @@ public class FramedEffect : Effect, ICustomizableEffect<IReadOnlyList<EffectFram
     private float totalDuration;
 
     /// <summary>The image that shows the frames.</summary>
-    public Image? Image
+    public Image Image
     {
         get => image;
         set => image = value;
@@ -124,7 +124,7 @@ public class FramedEffect : Effect, ICustomizableEffect<IReadOnlyList<EffectFram
 
     private void Show(int index)
     {
-        if (image != null && index < currentFrames.Count) image.Sprite = currentFrames[index].Sprite;
+        if (index < currentFrames.Count) image.Sprite = currentFrames[index].Sprite;
     }
 
     private static float SumOf(IReadOnlyList<EffectFrame> list)

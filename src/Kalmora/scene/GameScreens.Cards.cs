@@ -186,7 +186,7 @@ public sealed partial class GameScreens
         // Laid out for the longer of its two wordings; the screen words it for the part when it shows.
         preFail.RetryButton = AddPillButton(card, "RetryButton", new Vector2(0f, -190f), new Vector2(700f, 170f), ScreenColors.Gold, ScreenColors.GoldText,
             KeyContainer.RollbackOffer, Icon.Video);
-        preFail.RetryField = preFail.RetryButton.Node.GetComponentInChildren<Text>();
+        preFail.RetryField = preFail.RetryButton.Node.GetComponentInChildren<Text>()!;
         preFail.ExitButton = AddPillButton(card, "ExitButton", new Vector2(0f, -390f), new Vector2(700f, 140f), ScreenColors.Slate, ScreenColors.Cream, NoThanksLabel, null);
         return preFail;
     }

@@ -9,9 +9,9 @@ namespace Kalmora.PanelSystem;
 /// </summary>
 public sealed class BoardCurtain : Component
 {
-    [Authored] private CanvasGroup? board;
-    [Authored] private VictoryPanel? victory;
-    [Authored] private Panel? menu;
+    [Authored, Required] private CanvasGroup board = null!;
+    [Authored, Required] private VictoryPanel victory = null!;
+    [Authored, Required] private Panel menu = null!;
 
     private readonly Action close;
     private readonly Action<Panel> open;
@@ -23,24 +23,24 @@ public sealed class BoardCurtain : Component
     }
 
     /// <summary>The group that fades the board's whole subtree.</summary>
-    public CanvasGroup? Board { get => board; set => board = value; }
-    public VictoryPanel? Victory { get => victory; set => victory = value; }
-    public Panel? Menu { get => menu; set => menu = value; }
+    public CanvasGroup Board { get => board; set => board = value; }
+    public VictoryPanel Victory { get => victory; set => victory = value; }
+    public Panel Menu { get => menu; set => menu = value; }
 
     protected internal override void OnStarted()
     {
-        if (victory != null) victory.OnContinue += close;
-        if (menu != null) menu.OnEndShow += open;
+        victory.OnContinue += close;
+        menu.OnEndShow += open;
     }
 
     protected internal override void OnDestroyed()
     {
-        if (victory != null) victory.OnContinue -= close;
-        if (menu != null) menu.OnEndShow -= open;
+        victory.OnContinue -= close;
+        menu.OnEndShow -= open;
     }
 
     private void SetShown(bool shown)
     {
-        if (board != null) board.Alpha = shown ? 1f : 0f;
+        board.Alpha = shown ? 1f : 0f;
     }
 }

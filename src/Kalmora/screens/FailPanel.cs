@@ -18,12 +18,12 @@ public sealed class FailPanel : AlphaChangingPanel
     public const string GoalCaption = "goal";
     public const string LevelScoreTemplate = "Score {0}";
 
-    [Authored] private Button? exitButton;
-    [Authored] private Button? retryButton;
-    [Authored] private Text? reasonLabel;
-    [Authored] private Text? partLabel;
-    [Authored] private GoalStrip? scoreStrip;
-    [Authored] private IGameFlow? gameManager;
+    [Authored, Required] private Button exitButton = null!;
+    [Authored, Required] private Button retryButton = null!;
+    [Authored, Required] private Text reasonLabel = null!;
+    [Authored, Required] private Text partLabel = null!;
+    [Authored, Required] private GoalStrip scoreStrip = null!;
+    [Authored, Required] private IGameFlow gameManager = null!;
 
     private readonly Action exitHandler;
     private readonly Action retryHandler;
@@ -35,53 +35,48 @@ public sealed class FailPanel : AlphaChangingPanel
     }
 
     /// <summary>The menu button.</summary>
-    public Button? ExitButton { get => exitButton; set => exitButton = value; }
-    public Button? RetryButton { get => retryButton; set => retryButton = value; }
-    public Text? ReasonLabel { get => reasonLabel; set => reasonLabel = value; }
-    public Text? PartLabel { get => partLabel; set => partLabel = value; }
-    public GoalStrip? ScoreStrip { get => scoreStrip; set => scoreStrip = value; }
-    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
+    public Button ExitButton { get => exitButton; set => exitButton = value; }
+    public Button RetryButton { get => retryButton; set => retryButton = value; }
+    public Text ReasonLabel { get => reasonLabel; set => reasonLabel = value; }
+    public Text PartLabel { get => partLabel; set => partLabel = value; }
+    public GoalStrip ScoreStrip { get => scoreStrip; set => scoreStrip = value; }
+    public IGameFlow GameManager { get => gameManager; set => gameManager = value; }
 
     public void ExitFunction()
     {
-        gameManager?.LeaveResult();
+        gameManager.LeaveResult();
         SetNext(PanelType.Menu, PanelTransitionType.Consistent);
     }
 
-    public void Retry() => gameManager?.RetryGame();
+    public void Retry() => gameManager.RetryGame();
 
     /// <summary>The words for why a game was lost.</summary>
     public static string ReasonText(LossReason reason) => reason == LossReason.NoMovesLeft ? NoMovesReason : LineAtEndReason;
 
     protected internal override void OnCreated()
     {
-        exitButton?.OnClick.AddListener(exitHandler);
-        retryButton?.OnClick.AddListener(retryHandler);
+        exitButton.OnClick.AddListener(exitHandler);
+        retryButton.OnClick.AddListener(retryHandler);
     }
 
     protected internal override void OnDestroyed()
     {
-        exitButton?.OnClick.RemoveListener(exitHandler);
-        retryButton?.OnClick.RemoveListener(retryHandler);
+        exitButton.OnClick.RemoveListener(exitHandler);
+        retryButton.OnClick.RemoveListener(retryHandler);
     }
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (gameManager == null) return;
         Show(gameManager.LastResult);
     }
 
     private void Show(GameResult result)
     {
-        if (reasonLabel != null) reasonLabel.Value = ReasonText(result.Reason);
-        if (partLabel != null)
-        {
-            partLabel.Value = result.PartCount > 1
-                ? string.Format(CultureInfo.InvariantCulture, PartTemplate, result.Part + 1, result.PartCount)
-                : "";
-        }
-        if (scoreStrip == null) return;
+        reasonLabel.Value = ReasonText(result.Reason);
+        partLabel.Value = result.PartCount > 1
+            ? string.Format(CultureInfo.InvariantCulture, PartTemplate, result.Part + 1, result.PartCount)
+            : "";
         scoreStrip.Clear();
         switch (result.PartSetting?.VictoryCondition)
         {

@@ -9,30 +9,30 @@ namespace Kalmora.PanelSystem;
 /// </summary>
 public sealed class GamePanel : Panel
 {
-    [Authored] private Button? pauseButton;
-    [Authored] private IGameFlow? gameManager;
+    [Authored, Required] private Button pauseButton = null!;
+    [Authored, Required] private IGameFlow gameManager = null!;
 
     private readonly Action pauseHandler;
 
     public GamePanel() => pauseHandler = Pause;
 
-    public Button? PauseButton { get => pauseButton; set => pauseButton = value; }
-    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
+    public Button PauseButton { get => pauseButton; set => pauseButton = value; }
+    public IGameFlow GameManager { get => gameManager; set => gameManager = value; }
 
     /// <summary>A game is running that the pause screen may hold.</summary>
-    public bool CanPause => gameManager != null && !gameManager.IsOver;
+    public bool CanPause => !gameManager.IsOver;
 
     public void Pause()
     {
-        if (CanPause) gameManager!.PauseGame();
+        if (CanPause) gameManager.PauseGame();
     }
 
-    protected internal override void OnCreated() => pauseButton?.OnClick.AddListener(pauseHandler);
+    protected internal override void OnCreated() => pauseButton.OnClick.AddListener(pauseHandler);
 
-    protected internal override void OnDestroyed() => pauseButton?.OnClick.RemoveListener(pauseHandler);
+    protected internal override void OnDestroyed() => pauseButton.OnClick.RemoveListener(pauseHandler);
 
     protected override void UpdateProcessing()
     {
-        if (pauseButton != null) pauseButton.Interactable = CanPause;
+        pauseButton.Interactable = CanPause;
     }
 }

@@ -13,15 +13,15 @@ public sealed class LevelPanel : CardPanel
     public const string BestTemplate = "Best {0}";
     public const string NotWonYet = "Not won yet";
 
-    [Authored] private Text? levelLabel;
-    [Authored] private Button? playButton;
-    [Authored] private Button? closeButton;
-    [Authored] private LevelManager? levelManager;
-    [Authored] private IGameFlow? gameManager;
-    [Authored] private GoalList? goalList;
-    [Authored] private LevelGenerator? levelGenerator;
-    [Authored] private LevelRecords? records;
-    [Authored] private Text? bestLabel;
+    [Authored, Required] private Text levelLabel = null!;
+    [Authored, Required] private Button playButton = null!;
+    [Authored, Required] private Button closeButton = null!;
+    [Authored, Required] private LevelManager levelManager = null!;
+    [Authored, Required] private IGameFlow gameManager = null!;
+    [Authored, Required] private GoalList goalList = null!;
+    [Authored, Required] private LevelGenerator levelGenerator = null!;
+    [Authored, Required] private LevelRecords records = null!;
+    [Authored, Required] private Text bestLabel = null!;
     [Authored] private Image[] stars = [];
 
     private readonly Action playHandler;
@@ -33,24 +33,24 @@ public sealed class LevelPanel : CardPanel
         closeHandler = Close;
     }
 
-    public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
-    public Button? PlayButton { get => playButton; set => playButton = value; }
-    public Button? CloseButton { get => closeButton; set => closeButton = value; }
-    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
-    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
+    public Text LevelLabel { get => levelLabel; set => levelLabel = value; }
+    public Button PlayButton { get => playButton; set => playButton = value; }
+    public Button CloseButton { get => closeButton; set => closeButton = value; }
+    public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
+    public IGameFlow GameManager { get => gameManager; set => gameManager = value; }
 
     /// <summary>Where the level's goals are listed, one part a line.</summary>
-    public GoalList? GoalList { get => goalList; set => goalList = value; }
+    public GoalList GoalList { get => goalList; set => goalList = value; }
 
     /// <summary>Holds the level the card plays, already built behind the menu.</summary>
-    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
-    public LevelRecords? Records { get => records; set => records = value; }
-    public Text? BestLabel { get => bestLabel; set => bestLabel = value; }
+    public LevelGenerator LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public LevelRecords Records { get => records; set => records = value; }
+    public Text BestLabel { get => bestLabel; set => bestLabel = value; }
 
     /// <summary>One image a star, lit for the most stars the level has earned.</summary>
     public Image[] Stars { get => stars; set => stars = value ?? []; }
 
-    public void Play() => gameManager?.StartGame();
+    public void Play() => gameManager.StartGame();
 
     /// <summary>The screen the close button goes back to: the menu, or the level map when the card was opened from it.</summary>
     public PanelType BackPanel { get; set; } = PanelType.Menu;
@@ -59,26 +59,24 @@ public sealed class LevelPanel : CardPanel
 
     protected internal override void OnCreated()
     {
-        playButton?.OnClick.AddListener(playHandler);
-        closeButton?.OnClick.AddListener(closeHandler);
+        playButton.OnClick.AddListener(playHandler);
+        closeButton.OnClick.AddListener(closeHandler);
     }
 
     protected internal override void OnDestroyed()
     {
-        playButton?.OnClick.RemoveListener(playHandler);
-        closeButton?.OnClick.RemoveListener(closeHandler);
+        playButton.OnClick.RemoveListener(playHandler);
+        closeButton.OnClick.RemoveListener(closeHandler);
     }
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (levelManager == null) return;
         int level = levelManager.PlayedLevel;
         PanelSystem.LevelLabel.Show(levelLabel, level + 1);
-        goalList?.Show(levelGenerator?.CurrentLevelSettingContainer?.LevelSettings);
-        var record = records?.Get(level) ?? default;
-        if (bestLabel != null)
-            bestLabel.Value = record.Won ? string.Format(System.Globalization.CultureInfo.InvariantCulture, BestTemplate, record.BestScore) : NotWonYet;
+        goalList.Show(levelGenerator.CurrentLevelSettingContainer?.LevelSettings);
+        var record = records.Get(level);
+        bestLabel.Value = record.Won ? string.Format(System.Globalization.CultureInfo.InvariantCulture, BestTemplate, record.BestScore) : NotWonYet;
         StarRow.Light(stars, record.Stars);
     }
 

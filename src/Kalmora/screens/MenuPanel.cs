@@ -6,11 +6,11 @@ namespace Kalmora.PanelSystem;
 /// <summary>The start screen: the game's title, the level reached, the start button, which opens the level card over it, and the buttons of the level map and the statistics card. The game stays paused while it is shown.</summary>
 public sealed class MenuPanel : AlphaChangingPanel
 {
-    [Authored] private Text? levelLabel;
-    [Authored] private Button? startButton;
-    [Authored] private Button? mapButton;
-    [Authored] private Button? statsButton;
-    [Authored] private LevelManager? levelManager;
+    [Authored, Required] private Text levelLabel = null!;
+    [Authored, Required] private Button startButton = null!;
+    [Authored, Required] private Button mapButton = null!;
+    [Authored, Required] private Button statsButton = null!;
+    [Authored, Required] private LevelManager levelManager = null!;
 
     private readonly Action startHandler;
     private readonly Action mapHandler;
@@ -23,11 +23,11 @@ public sealed class MenuPanel : AlphaChangingPanel
         statsHandler = ShowStats;
     }
 
-    public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
-    public Button? StartButton { get => startButton; set => startButton = value; }
-    public Button? MapButton { get => mapButton; set => mapButton = value; }
-    public Button? StatsButton { get => statsButton; set => statsButton = value; }
-    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
+    public Text LevelLabel { get => levelLabel; set => levelLabel = value; }
+    public Button StartButton { get => startButton; set => startButton = value; }
+    public Button MapButton { get => mapButton; set => mapButton = value; }
+    public Button StatsButton { get => statsButton; set => statsButton = value; }
+    public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
 
     /// <summary>The start button's action.</summary>
     public void ShowLevelPanel() => SetNext(PanelType.Level, PanelTransitionType.Override);
@@ -40,22 +40,22 @@ public sealed class MenuPanel : AlphaChangingPanel
 
     protected internal override void OnCreated()
     {
-        startButton?.OnClick.AddListener(startHandler);
-        mapButton?.OnClick.AddListener(mapHandler);
-        statsButton?.OnClick.AddListener(statsHandler);
+        startButton.OnClick.AddListener(startHandler);
+        mapButton.OnClick.AddListener(mapHandler);
+        statsButton.OnClick.AddListener(statsHandler);
     }
 
     protected internal override void OnDestroyed()
     {
-        startButton?.OnClick.RemoveListener(startHandler);
-        mapButton?.OnClick.RemoveListener(mapHandler);
-        statsButton?.OnClick.RemoveListener(statsHandler);
+        startButton.OnClick.RemoveListener(startHandler);
+        mapButton.OnClick.RemoveListener(mapHandler);
+        statsButton.OnClick.RemoveListener(statsHandler);
     }
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
+        PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
     }
 
     protected override void UpdateProcessing() => Clock.TimeScale = 0f;

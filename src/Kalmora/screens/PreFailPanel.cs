@@ -13,12 +13,12 @@ namespace Kalmora.PanelSystem;
 public sealed class PreFailPanel : AlphaChangingPanel
 {
     [Authored] private float counterValue = 5f;
-    [Authored] private Text? counterField;
-    [Authored] private Image? timerImage;
-    [Authored] private Button? retryButton;
-    [Authored] private Text? retryField;
-    [Authored] private Button? exitButton;
-    [Authored] private IGameFlow? gameManager;
+    [Authored, Required] private Text counterField = null!;
+    [Authored, Required] private Image timerImage = null!;
+    [Authored, Required] private Button retryButton = null!;
+    [Authored, Required] private Text retryField = null!;
+    [Authored, Required] private Button exitButton = null!;
+    [Authored, Required] private IGameFlow gameManager = null!;
 
     private readonly Action retryHandler;
     private readonly Action exitHandler;
@@ -41,35 +41,35 @@ public sealed class PreFailPanel : AlphaChangingPanel
     /// <summary>The countdown is frozen while a video plays.</summary>
     public bool StopTimer => stopTimer;
 
-    public Text? CounterField { get => counterField; set => counterField = value; }
-    public Image? TimerImage { get => timerImage; set => timerImage = value; }
-    public Button? RetryButton { get => retryButton; set => retryButton = value; }
+    public Text CounterField { get => counterField; set => counterField = value; }
+    public Image TimerImage { get => timerImage; set => timerImage = value; }
+    public Button RetryButton { get => retryButton; set => retryButton = value; }
 
     /// <summary>The retry button's label, worded for the level part being played when the screen shows.</summary>
-    public Text? RetryField { get => retryField; set => retryField = value; }
-    public Button? ExitButton { get => exitButton; set => exitButton = value; }
-    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
+    public Text RetryField { get => retryField; set => retryField = value; }
+    public Button ExitButton { get => exitButton; set => exitButton = value; }
+    public IGameFlow GameManager { get => gameManager; set => gameManager = value; }
 
     /// <summary>The retry button's action: with a video ready the countdown freezes and the video plays.</summary>
     public void RetryFunction()
     {
-        if (gameManager == null || !gameManager.CanReplay()) return;
+        if (!gameManager.CanReplay()) return;
         stopTimer = true;
         gameManager.TryReplay();
     }
 
-    public void Exit() => gameManager?.DefeatGame();
+    public void Exit() => gameManager.DefeatGame();
 
     protected internal override void OnCreated()
     {
-        retryButton?.OnClick.AddListener(retryHandler);
-        exitButton?.OnClick.AddListener(exitHandler);
+        retryButton.OnClick.AddListener(retryHandler);
+        exitButton.OnClick.AddListener(exitHandler);
     }
 
     protected internal override void OnDestroyed()
     {
-        retryButton?.OnClick.RemoveListener(retryHandler);
-        exitButton?.OnClick.RemoveListener(exitHandler);
+        retryButton.OnClick.RemoveListener(retryHandler);
+        exitButton.OnClick.RemoveListener(exitHandler);
     }
 
     protected override void BeginShowProcess()
@@ -78,19 +78,13 @@ public sealed class PreFailPanel : AlphaChangingPanel
         stopTimer = false;
         expired = false;
         counter = counterValue;
-        if (timerImage != null) timerImage.FillAmount = 1f;
-        if (counterField != null)
-        {
-            counterField.SetNumber(SecondsLeft);
-            counterField.Node.SetActive(true);
-        }
-        if (retryButton != null) retryButton.Interactable = CanReplay;
-        if (retryField != null && gameManager != null)
-        {
-            retryField.Value = gameManager.SecondChanceAddsMoves
-                ? string.Format(CultureInfo.InvariantCulture, KeyContainer.ExtraMovesOfferTemplate, gameManager.ExtraMoves)
-                : KeyContainer.RollbackOffer;
-        }
+        timerImage.FillAmount = 1f;
+        counterField.SetNumber(SecondsLeft);
+        counterField.Node.SetActive(true);
+        retryButton.Interactable = CanReplay;
+        retryField.Value = gameManager.SecondChanceAddsMoves
+            ? string.Format(CultureInfo.InvariantCulture, KeyContainer.ExtraMovesOfferTemplate, gameManager.ExtraMoves)
+            : KeyContainer.RollbackOffer;
     }
 
     protected override void UpdateProcessing()
@@ -98,24 +92,24 @@ public sealed class PreFailPanel : AlphaChangingPanel
         if (!stopTimer)
         {
             counter -= Clock.UnscaledDeltaTime;
-            if (timerImage != null) timerImage.FillAmount = counterValue > 0f ? counter / counterValue : 0f;
+            timerImage.FillAmount = counterValue > 0f ? counter / counterValue : 0f;
         }
         if (counter > 0f)
         {
-            counterField?.SetNumber(SecondsLeft);
+            counterField.SetNumber(SecondsLeft);
         }
         else if (!stopTimer && !expired)
         {
             // Running out is declining: the game is lost as by the exit button, and its result follows.
             expired = true;
-            counterField?.Node.SetActive(false);
-            gameManager?.DefeatGame();
+            counterField.Node.SetActive(false);
+            gameManager.DefeatGame();
         }
         // A video that becomes ready during the countdown enables the button; it is not disabled again.
-        if (retryButton != null && !retryButton.Interactable && CanReplay) retryButton.Interactable = true;
+        if (!retryButton.Interactable && CanReplay) retryButton.Interactable = true;
     }
 
-    private bool CanReplay => gameManager != null && gameManager.CanReplay();
+    private bool CanReplay => gameManager.CanReplay();
 
     // Whole seconds, rounded up: the last second reads 1.
     private int SecondsLeft => (int)MathF.Ceiling(counter);

@@ -11,11 +11,11 @@ namespace Kalmora.PanelSystem;
 public sealed class TargetPanel : CardPanel
 {
     [Authored] private float showTime = 2f;
-    [Authored] private Text? levelLabel;
-    [Authored] private Button? closeButton;
-    [Authored] private LevelManager? levelManager;
-    [Authored] private GoalList? goalList;
-    [Authored] private LevelGenerator? levelGenerator;
+    [Authored, Required] private Text levelLabel = null!;
+    [Authored, Required] private Button closeButton = null!;
+    [Authored, Required] private LevelManager levelManager = null!;
+    [Authored, Required] private GoalList goalList = null!;
+    [Authored, Required] private LevelGenerator levelGenerator = null!;
 
     private readonly Action closeHandler;
     private float timer;
@@ -28,28 +28,28 @@ public sealed class TargetPanel : CardPanel
     /// <summary>Seconds left until the card goes by itself.</summary>
     public float Timer => timer;
 
-    public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
-    public Button? CloseButton { get => closeButton; set => closeButton = value; }
-    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
+    public Text LevelLabel { get => levelLabel; set => levelLabel = value; }
+    public Button CloseButton { get => closeButton; set => closeButton = value; }
+    public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
 
     /// <summary>Where the level's goals are listed, one part a line.</summary>
-    public GoalList? GoalList { get => goalList; set => goalList = value; }
+    public GoalList GoalList { get => goalList; set => goalList = value; }
 
     /// <summary>Holds the level being played, whose goals are listed.</summary>
-    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public LevelGenerator LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
 
     /// <summary>The close button's action: the card hides at once, and play begins.</summary>
     public void Close() => Hide(true);
 
-    protected internal override void OnCreated() => closeButton?.OnClick.AddListener(closeHandler);
+    protected internal override void OnCreated() => closeButton.OnClick.AddListener(closeHandler);
 
-    protected internal override void OnDestroyed() => closeButton?.OnClick.RemoveListener(closeHandler);
+    protected internal override void OnDestroyed() => closeButton.OnClick.RemoveListener(closeHandler);
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
-        goalList?.Show(levelGenerator?.CurrentLevelSettingContainer?.LevelSettings);
+        PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
+        goalList.Show(levelGenerator.CurrentLevelSettingContainer?.LevelSettings);
         timer = showTime;
         Clock.TimeScale = 0f;
     }

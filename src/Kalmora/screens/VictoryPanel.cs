@@ -17,15 +17,15 @@ public sealed class VictoryPanel : AlphaChangingPanel
     public const string BestTemplate = "Best {0}";
     public const string NewBest = "New best!";
 
-    [Authored] private Text? levelLabel;
-    [Authored] private Button? continueButton;
-    [Authored] private Button? nextButton;
-    [Authored] private Text? scoreLabel;
-    [Authored] private Text? movesLabel;
-    [Authored] private Text? bestLabel;
+    [Authored, Required] private Text levelLabel = null!;
+    [Authored, Required] private Button continueButton = null!;
+    [Authored, Required] private Button nextButton = null!;
+    [Authored, Required] private Text scoreLabel = null!;
+    [Authored, Required] private Text movesLabel = null!;
+    [Authored, Required] private Text bestLabel = null!;
     [Authored] private Image[] stars = [];
-    [Authored] private IGameFlow? gameManager;
-    [Authored] private LevelManager? levelManager;
+    [Authored, Required] private IGameFlow gameManager = null!;
+    [Authored, Required] private LevelManager levelManager = null!;
 
     private readonly Action continueHandler;
     private readonly Action nextHandler;
@@ -36,19 +36,19 @@ public sealed class VictoryPanel : AlphaChangingPanel
         nextHandler = Next;
     }
 
-    public Text? LevelLabel { get => levelLabel; set => levelLabel = value; }
+    public Text LevelLabel { get => levelLabel; set => levelLabel = value; }
 
     /// <summary>The menu button.</summary>
-    public Button? ContinueButton { get => continueButton; set => continueButton = value; }
-    public Button? NextButton { get => nextButton; set => nextButton = value; }
-    public Text? ScoreLabel { get => scoreLabel; set => scoreLabel = value; }
-    public Text? MovesLabel { get => movesLabel; set => movesLabel = value; }
-    public Text? BestLabel { get => bestLabel; set => bestLabel = value; }
+    public Button ContinueButton { get => continueButton; set => continueButton = value; }
+    public Button NextButton { get => nextButton; set => nextButton = value; }
+    public Text ScoreLabel { get => scoreLabel; set => scoreLabel = value; }
+    public Text MovesLabel { get => movesLabel; set => movesLabel = value; }
+    public Text BestLabel { get => bestLabel; set => bestLabel = value; }
 
     /// <summary>One image a star, lit for the stars earned.</summary>
     public Image[] Stars { get => stars; set => stars = value ?? []; }
-    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
-    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
+    public IGameFlow GameManager { get => gameManager; set => gameManager = value; }
+    public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
 
     /// <summary>Continue was chosen: the card gives way to the menu.</summary>
     public event Action? OnContinue;
@@ -56,11 +56,11 @@ public sealed class VictoryPanel : AlphaChangingPanel
     public void Continue()
     {
         OnContinue?.Invoke();
-        gameManager?.NextGame();
+        gameManager.NextGame();
         SetNext(PanelType.Menu, PanelTransitionType.Consistent);
     }
 
-    public void Next() => gameManager?.PlayNextGame();
+    public void Next() => gameManager.PlayNextGame();
 
     /// <summary>Seconds as the cards show a time: "0:42", "1:05", "12:00".</summary>
     public static string TimeText(float seconds)
@@ -71,33 +71,30 @@ public sealed class VictoryPanel : AlphaChangingPanel
 
     protected internal override void OnCreated()
     {
-        continueButton?.OnClick.AddListener(continueHandler);
-        nextButton?.OnClick.AddListener(nextHandler);
+        continueButton.OnClick.AddListener(continueHandler);
+        nextButton.OnClick.AddListener(nextHandler);
     }
 
     protected internal override void OnDestroyed()
     {
-        continueButton?.OnClick.RemoveListener(continueHandler);
-        nextButton?.OnClick.RemoveListener(nextHandler);
+        continueButton.OnClick.RemoveListener(continueHandler);
+        nextButton.OnClick.RemoveListener(nextHandler);
     }
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (levelManager != null) PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
-        if (gameManager != null) Show(gameManager.LastResult);
+        PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
+        Show(gameManager.LastResult);
     }
 
     private void Show(GameResult result)
     {
-        if (scoreLabel != null) scoreLabel.Value = string.Format(CultureInfo.InvariantCulture, ScoreTemplate, result.Score);
-        if (movesLabel != null) movesLabel.Value = string.Format(CultureInfo.InvariantCulture, MovesTimeTemplate, result.Moves, TimeText(result.Seconds));
-        if (bestLabel != null)
-        {
-            bool newBest = (result.NewBests & NewBests.Score) != 0;
-            bestLabel.Value = newBest ? NewBest : string.Format(CultureInfo.InvariantCulture, BestTemplate, result.Record.BestScore);
-            bestLabel.Color = newBest ? ScreenColors.Gold : ScreenColors.Muted;
-        }
+        scoreLabel.Value = string.Format(CultureInfo.InvariantCulture, ScoreTemplate, result.Score);
+        movesLabel.Value = string.Format(CultureInfo.InvariantCulture, MovesTimeTemplate, result.Moves, TimeText(result.Seconds));
+        bool newBest = (result.NewBests & NewBests.Score) != 0;
+        bestLabel.Value = newBest ? NewBest : string.Format(CultureInfo.InvariantCulture, BestTemplate, result.Record.BestScore);
+        bestLabel.Color = newBest ? ScreenColors.Gold : ScreenColors.Muted;
         StarRow.Light(stars, result.Stars);
     }
 }

@@ -80,18 +80,13 @@ public sealed partial class VisualDragScenarioStepController
         beginPosition = drag.Node.Position;
         endPosition = target.Node.Position;
         ShowText(scenarioStep.HintText);
-        if (pointerPrototype != null)
-        {
-            pointer = pool.GetFromPool(pointerPrototype, beginPosition, Quaternion.Identity, blackScreen!.Node);
-            pointer.SetActive(false);
-        }
+        pointer = pool.GetFromPool(pointerPrototype, beginPosition, Quaternion.Identity, blackScreen!.Node);
+        pointer.SetActive(false);
     }
 
     public void CreateBlackScreen()
     {
-        var container = uiContainer ?? Scene!.Root;
-        var prototype = blackScreenPrototype ?? throw new InvalidOperationException("The drag hint has no shade prototype.");
-        var shade = pool.GetFromPool(prototype, container.Position, Quaternion.Identity, container)!;
+        var shade = pool.GetFromPool(blackScreenPrototype, uiContainer.Position, Quaternion.Identity, uiContainer)!;
         shade.Color = startColor;
         shade.Node.AnchorMin = Vector2.Zero;
         shade.Node.AnchorMax = Vector2.One;

@@ -33,12 +33,12 @@ public sealed partial class VisualDragScenarioStepController : ScenarioStepContr
     [Authored] private AnimationCurve dragScaleCurve = AnimationCurve.Constant(1f);
     [Authored] private AnimationCurve targetScaleCurve = AnimationCurve.Constant(1f);
     [Authored] private Color blackScreenColor = new(0f, 0f, 0f, 0.6f);
-    [Authored] private Node? pointerPrototype;
-    [Authored] private Image? blackScreenPrototype;
-    [Authored] private Node? uiContainer;
-    [Authored] private CellManager cellManager = null!;
-    [Authored] private CellSpeedController speedController = null!;
-    [Authored] private PoolManager pool = null!;
+    [Authored, Required] private Node pointerPrototype = null!;
+    [Authored, Required] private Image blackScreenPrototype = null!;
+    [Authored, Required] private Node uiContainer = null!;
+    [Authored, Required] private CellManager cellManager = null!;
+    [Authored, Required] private CellSpeedController speedController = null!;
+    [Authored, Required] private PoolManager pool = null!;
 
     private Color startColor;
     private CellManager? subscribedManager;
@@ -68,13 +68,13 @@ public sealed partial class VisualDragScenarioStepController : ScenarioStepContr
     public Color BlackScreenColor { get => blackScreenColor; set => blackScreenColor = value; }
 
     /// <summary>The pointer, a UI rectangle whose pivot is the point that touches the cells.</summary>
-    public Node? PointerPrototype { get => pointerPrototype; set => pointerPrototype = value; }
+    public Node PointerPrototype { get => pointerPrototype; set => pointerPrototype = value; }
 
     /// <summary>The shade, a UI image; a text inside it shows the hint's line.</summary>
-    public Image? BlackScreenPrototype { get => blackScreenPrototype; set => blackScreenPrototype = value; }
+    public Image BlackScreenPrototype { get => blackScreenPrototype; set => blackScreenPrototype = value; }
 
     /// <summary>The rectangle the shade covers.</summary>
-    public Node? UiContainer { get => uiContainer; set => uiContainer = value; }
+    public Node UiContainer { get => uiContainer; set => uiContainer = value; }
 
     public CellManager CellManager { get => cellManager; set => cellManager = value; }
     public CellSpeedController SpeedController { get => speedController; set => speedController = value; }

@@ -175,10 +175,11 @@ public sealed class CellTests
     }
 
     [Fact]
-    public void ACellWithoutTextOrFaceStillSetsUp()
+    public void ACellWithoutValueTextOrPaletteStillSetsUp()
     {
         var node = new Node("Bare");
         var bare = node.AddComponent<Cell>();
+        bare.Image = node.AddComponent<Image>();
 
         bare.Setup(40f, 4);
         bare.SetMainSprite(null);

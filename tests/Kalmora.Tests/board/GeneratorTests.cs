@@ -78,7 +78,7 @@ public sealed class GeneratorTests
         var node = new Node("Special");
         node.AddComponent<Image>().Sprite = sprite;
         var prototype = node.AddComponent<SpecialCell>();
-        prototype.Image = node.GetComponent<Image>();
+        prototype.Image = node.GetComponent<Image>()!;
 
         var cell = fixture.Generator.Generate(100f, 3, prototype);
 

@@ -88,4 +88,23 @@ public sealed class WiringTests
 
         Assert.Equal(["Systems: CellManager.soundManager is not set", "Systems: GameManager.menuPanel is not set"], fault.Missing);
     }
+
+    public static TheoryData<string, Action<GameScene>> UnsetScreenAndGoalReferences => new()
+    {
+        { "Canvas/Screens/PausePanel: PausePanel.menuButton is not set", game => game.Screens.Pause.MenuButton = null! },
+        { "Canvas/Screens/MapPanel: MapPanel.levelPanel is not set", game => game.Screens.Map.LevelPanel = null! },
+        { "Canvas/Screens/GamePanel/Goal: GoalRow.ScoreKeeper is not set", game => game.Screens.GameGoal.ScoreKeeper = null! },
+        { "Systems: RankVictoryConditionController.cellGenerator is not set", game => game.RankVictory.CellGenerator = null! },
+        { "Systems: EffectManager.defaultUiContainer is not set", game => game.EffectManager.DefaultUiContainer = null! },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsetScreenAndGoalReferences))]
+    public void The_game_scene_without_a_screens_goals_or_effects_reference_does_not_load_and_names_it_in_one_line(string line, Action<GameScene> unset)
+    {
+        var fault = Assert.Throws<WiringException>(() => new CellManagerFixture(
+            CellManagerFixture.Levels(new Kalmora.LevelSystem.SingleLevelSetting { Route = CellManagerFixture.Zigzag("only") }), unset));
+
+        Assert.Equal([line], fault.Missing);
+    }
 }

@@ -10,8 +10,8 @@ namespace Kalmora.CellSystem;
 /// </summary>
 public sealed class RouteEndMarkers : Component
 {
-    [Authored] private Node? startMarker;
-    [Authored] private Node? finishMarker;
+    [Authored, Required] private Node startMarker = null!;
+    [Authored, Required] private Node finishMarker = null!;
     [Authored] private Vector2 firstPoint;
     [Authored] private Vector2 lastPoint;
     [Authored] private Vector2 halfSize;
@@ -34,8 +34,8 @@ public sealed class RouteEndMarkers : Component
 
     private void Place(bool inverseMoving)
     {
-        if (startMarker != null) Anchor(startMarker, inverseMoving ? lastPoint : firstPoint);
-        if (finishMarker != null) Anchor(finishMarker, inverseMoving ? firstPoint : lastPoint);
+        Anchor(startMarker, inverseMoving ? lastPoint : firstPoint);
+        Anchor(finishMarker, inverseMoving ? firstPoint : lastPoint);
     }
 
     private void Anchor(Node marker, Vector2 point)

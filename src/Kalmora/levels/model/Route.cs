@@ -29,7 +29,7 @@ public sealed class Route : Component
     [Authored] private float cellSize;
     [Authored] private Vector2[] points = Array.Empty<Vector2>();
     [Authored] private Node? cellsContainer;
-    [Authored] private Node? pathContainer;
+    [Authored, Required] private Node pathContainer = null!;
     [Authored] private BridgeData[]? bridges;
 
     private Vector2[] workedPoints = Array.Empty<Vector2>();
@@ -73,7 +73,7 @@ public sealed class Route : Component
 
     /// <summary>Sets the authored data of a route prototype (the content loader and tests build routes with it).</summary>
     public void Author(Vector2[] points, float cellSize, float startRange, AnimationCurve speedDependence,
-        Node? pathContainer, Node? cellsContainer, BridgeData[]? bridges)
+        Node pathContainer, Node? cellsContainer, BridgeData[]? bridges)
     {
         this.points = points;
         this.cellSize = cellSize;
@@ -100,8 +100,7 @@ public sealed class Route : Component
         Node.AnchoredPosition = Vector2.Zero;
         Node.LocalScale = Vector3.One;
 
-        if (pathContainer != null)
-            pathContainer.LocalScale = new Vector3(flipHorizontally ? -1f : 1f, flipVertically ? -1f : 1f, 1f);
+        pathContainer.LocalScale = new Vector3(flipHorizontally ? -1f : 1f, flipVertically ? -1f : 1f, 1f);
 
         hasInverseMoving = inverseMoving;
         hasFlipHorizontally = flipHorizontally;

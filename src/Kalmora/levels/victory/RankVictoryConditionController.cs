@@ -30,15 +30,15 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
     [Authored] private AnimationCurve selectDistanceCurve = new();
     [Authored] private AnimationCurve moveRotationCurve = new();
     [Authored] private AnimationCurve moveDistanceCurve = new();
-    [Authored] private Cell? finishCellPrototype;
-    [Authored] private VictoryCellContainer? cellContainerPrototype;
+    [Authored, Required] private Cell finishCellPrototype = null!;
+    [Authored, Required] private VictoryCellContainer cellContainerPrototype = null!;
     [Authored] private EffectFrame[] finishBlowEffectFrames = [];
-    [Authored] private CellDatabase? cellDatabase;
-    [Authored] private CellManager? cellManager;
-    [Authored] private CellGenerator? cellGenerator;
-    [Authored] private EffectManager? effectManager;
-    [Authored] private LevelGenerator? levelGenerator;
-    [Authored] private SoundManager? soundManager;
+    [Authored, Required] private CellDatabase cellDatabase = null!;
+    [Authored, Required] private CellManager cellManager = null!;
+    [Authored, Required] private CellGenerator cellGenerator = null!;
+    [Authored, Required] private EffectManager effectManager = null!;
+    [Authored, Required] private LevelGenerator levelGenerator = null!;
+    [Authored, Required] private SoundManager soundManager = null!;
 
     private readonly VisualCellsContainer visualCellsContainer = new();
     private readonly Dictionary<(RankVictoryCondition, ProgressIndicator), int> visualIds = new();
@@ -59,15 +59,15 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
     public AnimationCurve SelectDistanceCurve { get => selectDistanceCurve; set => selectDistanceCurve = value; }
     public AnimationCurve MoveRotationCurve { get => moveRotationCurve; set => moveRotationCurve = value; }
     public AnimationCurve MoveDistanceCurve { get => moveDistanceCurve; set => moveDistanceCurve = value; }
-    public Cell? FinishCellPrototype { get => finishCellPrototype; set => finishCellPrototype = value; }
-    public VictoryCellContainer? CellContainerPrototype { get => cellContainerPrototype; set => cellContainerPrototype = value; }
+    public Cell FinishCellPrototype { get => finishCellPrototype; set => finishCellPrototype = value; }
+    public VictoryCellContainer CellContainerPrototype { get => cellContainerPrototype; set => cellContainerPrototype = value; }
     public EffectFrame[] FinishBlowEffectFrames { get => finishBlowEffectFrames; set => finishBlowEffectFrames = value ?? []; }
-    public CellDatabase? CellDatabase { get => cellDatabase; set => cellDatabase = value; }
-    public CellManager? CellManager { get => cellManager; set => cellManager = value; }
-    public CellGenerator? CellGenerator { get => cellGenerator; set => cellGenerator = value; }
-    public EffectManager? EffectManager { get => effectManager; set => effectManager = value; }
-    public LevelGenerator? LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
-    public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
+    public CellDatabase CellDatabase { get => cellDatabase; set => cellDatabase = value; }
+    public CellManager CellManager { get => cellManager; set => cellManager = value; }
+    public CellGenerator CellGenerator { get => cellGenerator; set => cellGenerator = value; }
+    public EffectManager EffectManager { get => effectManager; set => effectManager = value; }
+    public LevelGenerator LevelGenerator { get => levelGenerator; set => levelGenerator = value; }
+    public SoundManager SoundManager { get => soundManager; set => soundManager = value; }
 
     public RankVictoryState State => state;
 
@@ -135,12 +135,10 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
             var key = (adapter.VictoryCondition, progressIndicator);
             if (visualIds.ContainsKey(key)) continue;
             progressIndicator.SetText("");
-            if (progressIndicator.Container is { } container && cellDatabase != null && cellContainerPrototype != null)
-            {
-                var size = container.Size;
-                visualCellsContainer.Setup(cellDatabase, container, MathF.Min(size.X, size.Y) * PictureFactor, cellContainerPrototype);
-                visualIds[key] = visualCellsContainer.Add(adapter.VictoryCondition.DesiredRank);
-            }
+            var container = progressIndicator.Container;
+            var size = container.Size;
+            visualCellsContainer.Setup(cellDatabase, container, MathF.Min(size.X, size.Y) * PictureFactor, cellContainerPrototype);
+            visualIds[key] = visualCellsContainer.Add(adapter.VictoryCondition.DesiredRank);
         }
     }
 
@@ -179,7 +177,7 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
     /// </summary>
     protected internal override void OnFrame()
     {
-        if (finishedCells.Count == 0 || levelGenerator == null || levelGenerator.CurrentLevelSettingContainer is not { } level) return;
+        if (finishedCells.Count == 0 || levelGenerator.CurrentLevelSettingContainer is not { } level) return;
         var parts = level.LevelSettings;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -208,7 +206,7 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
             var towards = (cell.Node.Parent?.Position ?? beginCellPosition) - beginCellPosition;
             var direction = towards.LengthSquared() > 0f ? Vector3.Normalize(towards) : Vector3.Zero;
             selectPosition = beginCellPosition + direction * (SelectFinishCellDelta * cellGenerator.ContainerScale);
-            effectManager?.CreateUI(EffectType.Spark, beginCellPosition);
+            effectManager.CreateUI(EffectType.Spark, beginCellPosition);
             state = RankVictoryState.SelectFinishCell;
             return;
         }
@@ -228,7 +226,7 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         cell.Node.Position = selectPosition;
         beginCellPosition = selectPosition;
         beginVictoryProcessTime = Clock.Time;
-        starsEffectId = effectManager?.CreateUI(EffectType.FinishGlow, cell.Node) ?? -1;
+        starsEffectId = effectManager.CreateUI(EffectType.FinishGlow, cell.Node);
         state = RankVictoryState.VictoryTimeBetweenProcess;
     }
 
@@ -238,7 +236,7 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         beginCellPosition = desiredCell!.Node.Position;
         beginVictoryProcessTime = Clock.Time;
         state = RankVictoryState.VictoryProcessMove;
-        tailEffectId = effectManager?.CreateUI(EffectType.StartTail, desiredCell.Node) ?? -1;
+        tailEffectId = effectManager.CreateUI(EffectType.StartTail, desiredCell.Node);
     }
 
     private void FlightPhase()
@@ -252,14 +250,11 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
 
         state = RankVictoryState.WaitingCells;
         var position = cell.Node.Position;
-        effectManager?.CreateUI(EffectType.Explosion, position);
-        soundManager?.Play(SoundType.Explosion, 1f);
-        if (effectManager != null)
-        {
-            int blow = effectManager.CreateUI(EffectType.CellBlow, position);
-            effectManager.TrySetup<IReadOnlyList<EffectFrame>>(blow, finishBlowEffectFrames);
-            effectManager.TrySetup(blow, RouteCellSize * FinishCellFactor);
-        }
+        effectManager.CreateUI(EffectType.Explosion, position);
+        soundManager.Play(SoundType.Explosion, 1f);
+        int blow = effectManager.CreateUI(EffectType.CellBlow, position);
+        effectManager.TrySetup<IReadOnlyList<EffectFrame>>(blow, finishBlowEffectFrames);
+        effectManager.TrySetup(blow, RouteCellSize * FinishCellFactor);
         if (LastCondition != null) RemoveFinishCell(LastCondition);
         cellGenerator!.Remove(cell);
         RemoveSequenceEffect(ref starsEffectId);
@@ -273,7 +268,6 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
     private bool CreateFinishCell(ILevelSetting part, RankVictoryCondition goal)
     {
         if (finishedCells.ContainsKey(goal)) return true;
-        if (levelGenerator == null || cellGenerator == null || finishCellPrototype == null) return false;
         if (!levelGenerator.TryGetCreatedRoute(part, out var route)) return false;
         if (!route.TryCalculateFinishPoint(out var point, cellGenerator.CellScale))
         {
@@ -283,9 +277,9 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
         // Sized by the part's own route: the board may not have made that part current yet.
         var cell = cellGenerator.Generate(route.CellSize * FinishCellFactor, goal.DesiredRank, finishCellPrototype);
         // A pooled cell keeps the face of its last use; the finish cell wears the goal rank's.
-        if (cellDatabase != null) cell.SetMainSprite(cellDatabase.GetDataWithRank(goal.DesiredRank).Sprite);
+        cell.SetMainSprite(cellDatabase.GetDataWithRank(goal.DesiredRank).Sprite);
         cell.Node.Position = new Vector3(point, 0f);
-        cellManager?.ActivateFinishPoint();
+        cellManager.ActivateFinishPoint();
         finishedCells[goal] = cell;
         return true;
     }
@@ -309,11 +303,11 @@ public sealed class RankVictoryConditionController : VictoryConditionController<
 
     private void RemoveSequenceEffect(ref int id)
     {
-        if (id >= 0) effectManager?.Remove(id);
+        if (id >= 0) effectManager.Remove(id);
         id = -1;
     }
 
-    private float RouteCellSize => cellManager?.Info.CurrentRoute?.CellSize ?? 0f;
+    private float RouteCellSize => cellManager.Info.CurrentRoute?.CellSize ?? 0f;
 
     private static Quaternion ScreenRotation(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
 }

@@ -7,13 +7,13 @@ namespace Kalmora.LevelSystem.VictoryConditionSystem;
 /// <summary>One goal picture: a cell of the goal rank filling the picture, and a mark shown when the part is completed.</summary>
 public sealed class VictoryCellContainer : Component
 {
-    [Authored] private Node? finishIndicator;
+    [Authored, Required] private Node finishIndicator = null!;
 
     private Cell? addedCell;
     private Node? rect;
 
     /// <summary>Shown when the part is completed, for example a tick mark.</summary>
-    public Node? FinishIndicator { get => finishIndicator; set => finishIndicator = value; }
+    public Node FinishIndicator { get => finishIndicator; set => finishIndicator = value; }
 
     /// <summary>The cell shown inside, if any.</summary>
     public Cell? AddedCell => addedCell;
@@ -42,5 +42,5 @@ public sealed class VictoryCellContainer : Component
         return cell;
     }
 
-    public void SetFinish(bool value) => finishIndicator?.SetActive(value);
+    public void SetFinish(bool value) => finishIndicator.SetActive(value);
 }

@@ -19,13 +19,13 @@ public sealed class GoalRow : Component
     public const string CaptionSeparator = " · ";
     public const string Then = "then";
 
-    [Authored] public Panel? Panel;
-    [Authored] public Text? Caption;
-    [Authored] public GoalStrip? Strip;
-    [Authored] public LevelManager? LevelManager;
-    [Authored] public LevelGenerator? LevelGenerator;
-    [Authored] public VictoryConditionManager? VictoryManager;
-    [Authored] public ScoreKeeper? ScoreKeeper;
+    [Authored, Required] public Panel Panel = null!;
+    [Authored, Required] public Text Caption = null!;
+    [Authored, Required] public GoalStrip Strip = null!;
+    [Authored, Required] public LevelManager LevelManager = null!;
+    [Authored, Required] public LevelGenerator LevelGenerator = null!;
+    [Authored, Required] public VictoryConditionManager VictoryManager = null!;
+    [Authored, Required] public ScoreKeeper ScoreKeeper = null!;
 
     private readonly Action<Panel> showHandler;
     private readonly Action scoreHandler;
@@ -49,26 +49,26 @@ public sealed class GoalRow : Component
     }
 
     /// <summary>The goal row in words ("Score: 40 / 200 ✓", "[64] ✓ then 300"), as last drawn.</summary>
-    public string Describe() => Strip?.Describe() ?? "";
+    public string Describe() => Strip.Describe();
 
     /// <summary>Reads the level's goals and the score now, and redraws what has changed.</summary>
     public void Refresh()
     {
-        if (LevelManager != null) levelNumber = LevelManager.PlayedLevel + 1;
+        levelNumber = LevelManager.PlayedLevel + 1;
         shownLevel = null;
         Step();
     }
 
     protected internal override void OnCreated()
     {
-        if (Panel != null) Panel.OnBeginShow += showHandler;
+        Panel.OnBeginShow += showHandler;
         subscribedScores = ScoreKeeper;
-        if (subscribedScores != null) subscribedScores.OnPartScoreChanged += scoreHandler;
+        subscribedScores.OnPartScoreChanged += scoreHandler;
     }
 
     protected internal override void OnDestroyed()
     {
-        if (Panel != null) Panel.OnBeginShow -= showHandler;
+        Panel.OnBeginShow -= showHandler;
         if (subscribedScores != null) subscribedScores.OnPartScoreChanged -= scoreHandler;
         subscribedScores = null;
     }
@@ -77,9 +77,9 @@ public sealed class GoalRow : Component
 
     private void Step()
     {
-        var level = LevelGenerator?.CurrentLevelSettingContainer;
-        int part = LevelGenerator?.CurrentLevelSettingIndex ?? 0;
-        int score = ScoreKeeper?.PartScore ?? 0;
+        var level = LevelGenerator.CurrentLevelSettingContainer;
+        int part = LevelGenerator.CurrentLevelSettingIndex;
+        int score = ScoreKeeper.PartScore;
         bool met = CurrentGoalMet(level, part, score);
         if (ReferenceEquals(level, shownLevel) && part == shownPart && score == shownScore && met == shownMet && levelNumber == shownNumber) return;
         shownLevel = level;
@@ -100,7 +100,7 @@ public sealed class GoalRow : Component
             case ScoreVictoryCondition goal:
                 return score >= goal.DesiredScore;
             case RankVictoryCondition goal:
-                return VictoryManager?.CurrentController is RankVictoryConditionController rank
+                return VictoryManager.CurrentController is RankVictoryConditionController rank
                     && ReferenceEquals(rank.LastCondition, goal)
                     && (VictoryManager.Victory || rank.IsFinishing);
             default:
@@ -113,14 +113,10 @@ public sealed class GoalRow : Component
     {
         var parts = level?.LevelSettings;
         int count = parts?.Count ?? 0;
-        if (Caption != null)
-        {
-            string title = string.Format(CultureInfo.InvariantCulture, KeyContainer.LevelTemplate, levelNumber);
-            Caption.Value = count > 1
-                ? title + CaptionSeparator + string.Format(CultureInfo.InvariantCulture, PartTemplate, current + 1, count)
-                : title;
-        }
-        if (Strip == null) return;
+        string title = string.Format(CultureInfo.InvariantCulture, KeyContainer.LevelTemplate, levelNumber);
+        Caption.Value = count > 1
+            ? title + CaptionSeparator + string.Format(CultureInfo.InvariantCulture, PartTemplate, current + 1, count)
+            : title;
         Strip.Clear();
         for (int i = 0; i < count; i++)
         {

@@ -21,8 +21,8 @@ public sealed class GoalStrip : Component
     public const float MinFontShare = 0.6f;
 
     [Authored] public float FontSize = 54f;
-    [Authored] public CellDatabase? Cells;
-    [Authored] public CellPalette? Palette;
+    [Authored, Required] public CellDatabase Cells = null!;
+    [Authored, Required] public CellPalette Palette = null!;
 
     private readonly List<Text> texts = new();
     private readonly List<Image> pictures = new();
@@ -116,12 +116,12 @@ public sealed class GoalStrip : Component
             pictureRanks.Add(-1);
         }
         var picture = pictures[usedPictures];
-        picture.Sprite = Cells?.GetDataWithRank(rank).Sprite;
+        picture.Sprite = Cells.GetDataWithRank(rank).Sprite;
         float alpha = faint ? 0.7f : 1f;
         picture.Color = new Color(1f, 1f, 1f, alpha);
         var label = pictureValues[usedPictures];
         label.Value = RankConverter.RankToValue(rank).ToString(CultureInfo.InvariantCulture);
-        var ink = Palette?.TextColor(rank) ?? Color.White;
+        var ink = Palette.TextColor(rank);
         label.Color = new Color(ink.R, ink.G, ink.B, alpha);
         pictureRanks[usedPictures] = rank;
         items.Add(new Item(Kind.Picture, usedPictures, PictureShare * FontSize));

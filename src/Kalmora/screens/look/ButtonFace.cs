@@ -7,14 +7,13 @@ public sealed class ButtonFace : Component
 {
     public const float DisabledAlpha = 0.38f;
 
-    [Authored] public Button? Button;
-    [Authored] public CanvasGroup? Group;
+    [Authored, Required] public Button Button = null!;
+    [Authored, Required] public CanvasGroup Group = null!;
 
     private int shown = -1;
 
     protected internal override void OnFrame()
     {
-        if (Button == null || Group == null) return;
         int now = Button.Interactable ? 1 : 0;
         if (now == shown) return;
         shown = now;

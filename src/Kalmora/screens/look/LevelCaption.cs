@@ -6,9 +6,9 @@ namespace Kalmora.PanelSystem;
 /// <summary>Names the level played on a screen that has no level title of its own: filled each time the screen begins to show.</summary>
 public sealed class LevelCaption : Component
 {
-    [Authored] public Panel? Panel;
-    [Authored] public Text? Label;
-    [Authored] public LevelManager? LevelManager;
+    [Authored, Required] public Panel Panel = null!;
+    [Authored, Required] public Text Label = null!;
+    [Authored, Required] public LevelManager LevelManager = null!;
 
     private readonly Action<Panel> showHandler;
 
@@ -16,16 +16,16 @@ public sealed class LevelCaption : Component
 
     protected internal override void OnCreated()
     {
-        if (Panel != null) Panel.OnBeginShow += showHandler;
+        Panel.OnBeginShow += showHandler;
     }
 
     protected internal override void OnDestroyed()
     {
-        if (Panel != null) Panel.OnBeginShow -= showHandler;
+        Panel.OnBeginShow -= showHandler;
     }
 
     private void ShowHandler(Panel panel)
     {
-        if (LevelManager != null) PanelSystem.LevelLabel.Show(Label, LevelManager.PlayedLevel + 1);
+        PanelSystem.LevelLabel.Show(Label, LevelManager.PlayedLevel + 1);
     }
 }

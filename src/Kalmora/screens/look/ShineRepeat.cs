@@ -11,11 +11,11 @@ public sealed class ShineRepeat : Component
 {
     public const float DefaultInterval = 3.2f;
 
-    [Authored] private ShineAnimation? animation;
+    [Authored, Required] private ShineAnimation animation = null!;
     [Authored] private float interval = DefaultInterval;
     private float elapsed;
 
-    public ShineAnimation? Animation { get => animation; set => animation = value; }
+    public ShineAnimation Animation { get => animation; set => animation = value; }
 
     /// <summary>Seconds of real time from the start of one sweep to the start of the next.</summary>
     public float Interval { get => interval; set => interval = value; }
@@ -24,7 +24,7 @@ public sealed class ShineRepeat : Component
 
     protected internal override void OnFrame()
     {
-        if (animation == null || interval <= 0f) return;
+        if (interval <= 0f) return;
         elapsed += Clock.UnscaledDeltaTime;
         if (elapsed < interval) return;
         elapsed -= interval;

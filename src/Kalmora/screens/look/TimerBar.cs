@@ -10,8 +10,8 @@ namespace Kalmora.PanelSystem;
 /// </summary>
 public sealed class TimerBar : Component
 {
-    [Authored] public TargetPanel? Panel;
-    [Authored] public Image? Bar;
+    [Authored, Required] public TargetPanel Panel = null!;
+    [Authored, Required] public Image Bar = null!;
 
     private Vector2 fullSize;
     private float left;
@@ -22,7 +22,6 @@ public sealed class TimerBar : Component
 
     protected internal override void OnFrame()
     {
-        if (Panel == null || Bar == null) return;
         var node = Bar.Node;
         if (!measured)
         {

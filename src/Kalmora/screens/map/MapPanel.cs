@@ -12,11 +12,11 @@ namespace Kalmora.PanelSystem;
 /// </summary>
 public sealed class MapPanel : AlphaChangingPanel
 {
-    [Authored] private Button? closeButton;
-    [Authored] private LevelPath? path;
-    [Authored] private LevelManager? levelManager;
-    [Authored] private IGameFlow? gameManager;
-    [Authored] private LevelPanel? levelPanel;
+    [Authored, Required] private Button closeButton = null!;
+    [Authored, Required] private LevelPath path = null!;
+    [Authored, Required] private LevelManager levelManager = null!;
+    [Authored, Required] private IGameFlow gameManager = null!;
+    [Authored, Required] private LevelPanel levelPanel = null!;
 
     private readonly Action closeHandler;
     private readonly Action<int> pickHandler;
@@ -28,42 +28,42 @@ public sealed class MapPanel : AlphaChangingPanel
         pickHandler = Pick;
     }
 
-    public Button? CloseButton { get => closeButton; set => closeButton = value; }
-    public LevelPath? Path { get => path; set => path = value; }
-    public LevelManager? LevelManager { get => levelManager; set => levelManager = value; }
-    public IGameFlow? GameManager { get => gameManager; set => gameManager = value; }
+    public Button CloseButton { get => closeButton; set => closeButton = value; }
+    public LevelPath Path { get => path; set => path = value; }
+    public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
+    public IGameFlow GameManager { get => gameManager; set => gameManager = value; }
 
     /// <summary>The level card a pick opens.</summary>
-    public LevelPanel? LevelPanel { get => levelPanel; set => levelPanel = value; }
+    public LevelPanel LevelPanel { get => levelPanel; set => levelPanel = value; }
 
     public void Close() => SetNext(PanelType.Menu, PanelTransitionType.Parallel);
 
     /// <summary>A level's press: the level is built and its card opens over the map.</summary>
     public void Pick(int level)
     {
-        if (gameManager == null || !gameManager.PickLevel(level)) return;
+        if (!gameManager.PickLevel(level)) return;
         keepPlace = true;
-        if (levelPanel != null) levelPanel.BackPanel = PanelType.Map;
+        levelPanel.BackPanel = PanelType.Map;
         SetNext(PanelType.Level, PanelTransitionType.Override);
     }
 
     protected internal override void OnCreated()
     {
-        closeButton?.OnClick.AddListener(closeHandler);
-        if (path != null) path.Picked = pickHandler;
+        closeButton.OnClick.AddListener(closeHandler);
+        path.Picked = pickHandler;
     }
 
     protected internal override void OnDestroyed()
     {
-        closeButton?.OnClick.RemoveListener(closeHandler);
-        if (path != null) path.Picked = null;
+        closeButton.OnClick.RemoveListener(closeHandler);
+        path.Picked = null;
     }
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
         // Back from a level card opened here, the map stays where the player left it.
-        path?.Open(levelManager?.CurrentLevel ?? 0, keepPlace);
+        path.Open(levelManager.CurrentLevel, keepPlace);
     }
 
     protected override void InstantlyHide()

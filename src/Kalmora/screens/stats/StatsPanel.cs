@@ -9,30 +9,29 @@ namespace Kalmora.PanelSystem;
 /// </summary>
 public sealed class StatsPanel : CardPanel
 {
-    [Authored] private Button? closeButton;
-    [Authored] private LevelRecords? records;
+    [Authored, Required] private Button closeButton = null!;
+    [Authored, Required] private LevelRecords records = null!;
     [Authored] private Text?[] values = [];
 
     private readonly Action closeHandler;
 
     public StatsPanel() => closeHandler = Close;
 
-    public Button? CloseButton { get => closeButton; set => closeButton = value; }
-    public LevelRecords? Records { get => records; set => records = value; }
+    public Button CloseButton { get => closeButton; set => closeButton = value; }
+    public LevelRecords Records { get => records; set => records = value; }
 
     /// <summary>The texts of the figures, in the order of <see cref="StatsLines.Labels"/>.</summary>
     public Text?[] Values { get => values; set => values = value ?? []; }
 
     public void Close() => SetNext(PanelType.Menu, PanelTransitionType.Parallel);
 
-    protected internal override void OnCreated() => closeButton?.OnClick.AddListener(closeHandler);
+    protected internal override void OnCreated() => closeButton.OnClick.AddListener(closeHandler);
 
-    protected internal override void OnDestroyed() => closeButton?.OnClick.RemoveListener(closeHandler);
+    protected internal override void OnDestroyed() => closeButton.OnClick.RemoveListener(closeHandler);
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        if (records == null) return;
         var totals = records.Totals;
         for (int i = 0; i < values.Length && i < StatsLines.Labels.Length; i++)
         {
