@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kalmora.PanelSystem;
 using Kalmora.Platform;
 using Raylib_cs;
 
@@ -256,10 +257,10 @@ internal sealed class DesktopHost
         // Esc is the game's back button: it never quits (see SetExitKey). The autoplayer's back goes the same way.
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || input.Back;
         bool focusLost = InBackground();
-        // The wheel and the arrow keys scroll the level map: a notch or an arrow is one level, a page key five.
-        float scroll = Raylib.GetMouseWheelMove() + Steps(KeyboardKey.Up) - Steps(KeyboardKey.Down)
-            + 5f * (Steps(KeyboardKey.PageUp) - Steps(KeyboardKey.PageDown));
-        var step = new Kalmora.Replays.FrameInput(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame), window, back, focusLost, scroll);
+        // The wheel scrolls the level map a level a notch; the arrow and page keys go with the other keys.
+        float scroll = Raylib.GetMouseWheelMove();
+        var step = new Kalmora.Replays.FrameInput(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame), window, back, focusLost, scroll,
+            ReadKeys());
         string? broken;
         try
         {
@@ -287,8 +288,24 @@ internal sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
     }
 
-    /// <summary>1 on the frame a key goes down and on each of its repeats while held, else 0.</summary>
-    private static float Steps(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key) ? 1f : 0f;
+    /// <summary>The game's keys this frame: the arrows and page keys as they go down and repeat, the others as they go down.</summary>
+    private static GameKeys ReadKeys()
+    {
+        var keys = GameKeys.None;
+        if (Steps(KeyboardKey.Up)) keys |= GameKeys.Up;
+        if (Steps(KeyboardKey.Down)) keys |= GameKeys.Down;
+        if (Steps(KeyboardKey.Left)) keys |= GameKeys.Left;
+        if (Steps(KeyboardKey.Right)) keys |= GameKeys.Right;
+        if (Steps(KeyboardKey.PageUp)) keys |= GameKeys.PageUp;
+        if (Steps(KeyboardKey.PageDown)) keys |= GameKeys.PageDown;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) keys |= GameKeys.Confirm;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) keys |= GameKeys.Pause;
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) keys |= GameKeys.Mute;
+        return keys;
+    }
+
+    /// <summary>True on the frame a key goes down and on each of its repeats while held.</summary>
+    private static bool Steps(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     /// <summary>
     /// A minimised or unfocused window counts as the game being in the background, once the window

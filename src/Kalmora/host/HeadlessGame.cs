@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalmora.PanelSystem;
 using Kalmora.Platform;
 using Kalmora.Replays;
 
@@ -63,13 +64,16 @@ public sealed class HeadlessGame
     public ReplayRecorder Record(string? path, ILog log, int capacity = InputTape.DefaultCapacity, Func<long>? timestamp = null) =>
         Recorder = new ReplayRecorder(Scene, Game, Start, path, log, capacity, timestamp);
 
-    /// <summary>One frame with the player's input: Esc is the game's back key, a resize changes the screen the canvas is seen through.</summary>
-    public void Step()
+    /// <summary>
+    /// One frame with the player's input: Esc is the game's back key, a resize changes the screen the
+    /// canvas is seen through; keys given are pressed in the same frame, as a person at the keyboard would.
+    /// </summary>
+    public void Step(GameKeys keys = GameKeys.None)
     {
         Frames++;
         var input = Player.NextInput();
         var screen = input.Resize ? new Vector2(input.ResizeWidth, input.ResizeHeight) : Scene.Camera.ScreenSize;
-        var frame = new FrameInput(FrameDelta, input.Pointer, screen, input.Back, FocusLost: false);
+        var frame = new FrameInput(FrameDelta, input.Pointer, screen, input.Back, FocusLost: false, Keys: keys);
         Recorder?.Record(frame);
         frame.Apply(Scene, Game, ref focusLost);
         Scene.Audio.Update();

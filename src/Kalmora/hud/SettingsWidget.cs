@@ -100,6 +100,19 @@ public sealed class SettingsWidget : Component
         soundManager.SoundVolume = soundSwitch.State ? 1f : 0f;
     }
 
+    /// <summary>
+    /// The mute key: turns off the music and the sounds that are on, or both on again when both are
+    /// off, through the switches, so the switches show it and the choice is kept. True when the
+    /// game is now silent.
+    /// </summary>
+    public bool ToggleMute()
+    {
+        bool anyOn = musicSwitch.State || soundSwitch.State;
+        if (musicSwitch.State == anyOn) ToggleMusic();
+        if (soundSwitch.State == anyOn) ToggleSound();
+        return anyOn;
+    }
+
     public void ToggleVibration()
     {
         vibrationSwitch.Toggle();

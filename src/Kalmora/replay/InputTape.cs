@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Kalmora.PanelSystem;
 using Kalmora.Platform;
 
 namespace Kalmora.Replays;
@@ -7,7 +8,8 @@ namespace Kalmora.Replays;
 /// <summary>
 /// The frames of a game, packed: one byte of flags a frame, followed only by what changed since the
 /// frame before (the delta, the pointer's position, the screen size), floats kept bit for bit; a
-/// second byte of flags follows only in a frame that scrolls or has lost the focus. An idle frame
+/// second byte of flags follows only in a frame that scrolls, presses a key besides Esc or has lost
+/// the focus (the keys then take two bytes of their own). An idle frame
 /// at a fixed step takes one byte, a frame of a window's varying delta five. The buffer
 /// is made once at its full size, so recording a frame allocates nothing; a full tape takes no more
 /// frames and says so.
@@ -18,7 +20,7 @@ public sealed class InputTape
     public const int DefaultCapacity = 4 << 20;
 
     /// <summary>Most bytes one frame takes: flags, delta, position, screen size.</summary>
-    public const int MaxFrameBytes = 1 + 1 + 4 + 8 + 8 + 4;
+    public const int MaxFrameBytes = 1 + 1 + 4 + 8 + 8 + 4 + 2;
 
     /// <summary>The largest delta kept, far above the longest step the clock takes.</summary>
     public const float MaxDelta = 60f;
@@ -26,7 +28,7 @@ public sealed class InputTape
     internal const byte DeltaFollows = 1, PositionFollows = 2, Down = 4, Pressed = 8, Released = 16, ScreenFollows = 32, BackKey = 64, MoreFollows = 128;
 
     // The second byte's flags.
-    internal const byte FocusLost = 1, ScrollFollows = 2, KnownMore = FocusLost | ScrollFollows;
+    internal const byte FocusLost = 1, ScrollFollows = 2, KeysFollow = 4, KnownMore = FocusLost | ScrollFollows | KeysFollow;
 
     private readonly byte[] bytes;
     private Writer writer;
@@ -83,7 +85,7 @@ public sealed class InputTape
             // A second byte that says nothing, or says what no game writes, is damage.
             if (head == 2 && (more == 0 || (more & ~KnownMore) != 0)) return false;
             int need = head + ((flags & DeltaFollows) != 0 ? 4 : 0) + ((flags & PositionFollows) != 0 ? 8 : 0) + ((flags & ScreenFollows) != 0 ? 8 : 0)
-                + ((more & ScrollFollows) != 0 ? 4 : 0);
+                + ((more & ScrollFollows) != 0 ? 4 : 0) + ((more & KeysFollow) != 0 ? 2 : 0);
             if (bytes.Length - offset < need) return false;
             var span = bytes.AsSpan(offset + head, need - head);
             offset += need;
@@ -92,9 +94,22 @@ public sealed class InputTape
             if ((flags & PositionFollows) != 0) position = new Vector2(ReadFloat(span, ref at), ReadFloat(span, ref at));
             if ((flags & ScreenFollows) != 0) screen = new Vector2(ReadFloat(span, ref at), ReadFloat(span, ref at));
             float scroll = (more & ScrollFollows) != 0 ? ReadFloat(span, ref at) : 0f;
+            var keys = GameKeys.None;
+            if ((more & KeysFollow) != 0)
+            {
+                keys = (GameKeys)BinaryPrimitives.ReadUInt16LittleEndian(span[at..]);
+                // Keys no game presses are damage, as the unknown flags are.
+                if ((keys & ~GameKeys.All) != 0 || keys == GameKeys.None) return Damaged(out frame);
+            }
             var pointer = new PointerState(position, (flags & Down) != 0, (flags & Pressed) != 0, (flags & Released) != 0);
-            frame = new FrameInput(delta, pointer, screen, (flags & BackKey) != 0, (more & FocusLost) != 0, scroll);
+            frame = new FrameInput(delta, pointer, screen, (flags & BackKey) != 0, (more & FocusLost) != 0, scroll, keys);
             return true;
+        }
+
+        private static bool Damaged(out FrameInput frame)
+        {
+            frame = default;
+            return false;
         }
 
         private static float ReadFloat(ReadOnlySpan<byte> span, ref int at)
@@ -117,6 +132,8 @@ public sealed class InputTape
             byte flags = 0, more = 0;
             if (frame.FocusLost) more |= FocusLost;
             if (frame.Scroll != 0f) more |= ScrollFollows;
+            var keys = frame.Keys & GameKeys.All;
+            if (keys != GameKeys.None) more |= KeysFollow;
             int at = more != 0 ? 2 : 1;
             // The clock takes no step below 0 nor above its longest one, so a stalled frame's huge delta plays the same as this bound.
             float frameDelta = float.IsNaN(frame.Delta) || frame.Delta < 0f ? 0f : MathF.Min(frame.Delta, MaxDelta);
@@ -144,6 +161,11 @@ public sealed class InputTape
             if (pointer.ReleasedThisFrame) flags |= Released;
             if (frame.Back) flags |= BackKey;
             if ((more & ScrollFollows) != 0) at = WriteFloat(to, at, frame.Scroll);
+            if ((more & KeysFollow) != 0)
+            {
+                BinaryPrimitives.WriteUInt16LittleEndian(to[at..], (ushort)keys);
+                at += 2;
+            }
             if (more != 0)
             {
                 flags |= MoreFollows;

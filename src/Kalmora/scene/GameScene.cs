@@ -130,7 +130,25 @@ public sealed class GameScene
     /// </summary>
     public bool Back() => Services.CloseShownAd() || Screens.Back();
 
-    /// <summary>The mouse wheel and the arrow keys: scroll the level map, while it is on top, by a number of levels (positive towards the level reached).</summary>
+    /// <summary>
+    /// The game's keys of one frame: M mutes the music and sounds (or turns them on again) and says
+    /// so for a moment; the others go to the screens (see <see cref="GameScreens.Press"/>), except
+    /// while an ad's video is on the screen, which takes none of them. True when a key did something.
+    /// </summary>
+    public bool Press(GameKeys keys)
+    {
+        bool did = false;
+        if ((keys & GameKeys.Mute) != 0)
+        {
+            Screens.Notice.Show(Widgets.Settings.ToggleMute() ? GameScreens.MutedNotice : GameScreens.UnmutedNotice);
+            did = true;
+        }
+        keys &= ~GameKeys.Mute;
+        if (keys == GameKeys.None || Services.AdService.IsShowing) return did;
+        return Screens.Press(keys) || did;
+    }
+
+    /// <summary>The mouse wheel: scroll the level map, while it is on top, by a number of levels (positive towards the level reached).</summary>
     public bool Scroll(float levels) => Screens.Scroll(levels);
 
     /// <summary>

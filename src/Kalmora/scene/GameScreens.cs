@@ -100,6 +100,9 @@ public sealed partial class GameScreens
         manager.StartPanelType = PanelType.Menu;
         manager.AllPanels = [screens.Menu, screens.Game, screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory, screens.Map, screens.Stats];
         screens.PanelManager = manager;
+        screens.NameKeys();
+        screens.Focus = BuildFocus(layer, manager);
+        screens.Notice = BuildNotice(layer);
 
         var sounds = systems.AddComponent<ButtonSoundManager>();
         sounds.SoundManager = context.SoundManager;
@@ -151,8 +154,8 @@ public sealed partial class GameScreens
     /// <summary>
     /// The back key: presses the back button of the screen on top once it is fully shown (the level
     /// card's close, the goal card's close, the game screen's pause, the pause card's play, the
-    /// second-chance card's exit, the victory card's continue, the level map's and the statistics card's close). The menu has
-    /// none. True when a button was pressed.
+    /// second-chance card's exit, the victory card's continue, the level map's and the statistics
+    /// card's close; see <see cref="NameKeys"/>). The menu has none. True when a button was pressed.
     /// </summary>
     public bool Back()
     {
@@ -160,19 +163,7 @@ public sealed partial class GameScreens
         if (open.Count == 0) return false;
         var top = open[^1];
         if (top.State != PanelState.Shown) return false;
-        Button? button = top switch
-        {
-            LevelPanel level => level.CloseButton,
-            TargetPanel target => target.CloseButton,
-            GamePanel game => game.PauseButton,
-            PausePanel pause => pause.PlayButton,
-            PreFailPanel preFail => preFail.ExitButton,
-            VictoryPanel victory => victory.ContinueButton,
-            FailPanel fail => fail.ExitButton,
-            MapPanel map => map.CloseButton,
-            StatsPanel stats => stats.CloseButton,
-            _ => null,
-        };
+        var button = top.Keys.Back;
         if (button == null || !button.CanInteract) return false;
         button.OnClick.Invoke();
         return true;

@@ -19,6 +19,9 @@ public class Panel : Component
 
     public PanelState State { get; internal set; }
 
+    /// <summary>The buttons this screen offers the keyboard: its main, back and focusable buttons.</summary>
+    public KeyButtons Keys { get; } = new();
+
     /// <summary>The panel's own request for the next screen; a next panel of None means no request.</summary>
     public PanelTransitionInfo NextPanelInfo { get; private set; }
 

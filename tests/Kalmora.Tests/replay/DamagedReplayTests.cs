@@ -56,6 +56,7 @@ public sealed class DamagedReplayTests : IDisposable
         { "a screen of no size", Inputs(b => Patch(b, 1 + 4 + 8, 0f)), "inputs: frame 1 holds a number no game gives" },
         { "a screen far too large", Inputs(b => Patch(b, 1 + 4 + 8 + 4, 1e9f)), "inputs: frame 1 holds a number no game gives" },
         { "a second flag byte no game writes", Inputs(b => { b[0] |= InputTape.MoreFollows; return [b[0], 0x80, .. b[1..]]; }), "inputs: ends inside frame 1 of 120" },
+        { "keys no game presses", Inputs(b => { b[0] |= InputTape.MoreFollows; return [b[0], InputTape.KeysFollow, 0x00, 0x80, .. b[1..]]; }), "inputs: ends inside frame 1 of 120" },
         { "a negative seed is fine, a text one is not", Damaged(r => r["seed"] = "7"), "seed: must be a whole number" },
         { "a level below 0", Damaged(r => r["level"] = -1), "level: must not be negative" },
         { "ads out of range", Damaged(r => r["ads"]!["loadFailurePercent"] = 500), "ads.loadFailurePercent: must be between 0 and 100" },

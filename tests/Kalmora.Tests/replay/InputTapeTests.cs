@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalmora.Autoplay;
+using Kalmora.PanelSystem;
 using Kalmora.Platform;
 using Kalmora.Replays;
 using Kalmora.Tests.Board;
@@ -24,6 +25,10 @@ public sealed class InputTapeTests
         new(0f, PointerState.Up(new Vector2(300.25f, 800f)), new Vector2(1280f, 1024f), false, FocusLost: true),
         new(0.5f, new PointerState(new Vector2(1f, 1f), false, true, true), Phone, true, true, Scroll: -5f),
         new(0.5f, PointerState.Up(new Vector2(1f, 1f)), Phone, false, false, Scroll: 0.25f),
+        new(0.5f, PointerState.Up(new Vector2(1f, 1f)), Phone, false, false, Keys: GameKeys.Pause),
+        new(0.5f, PointerState.Up(new Vector2(1f, 1f)), Phone, true, true, Scroll: 1f, Keys: GameKeys.All),
+        new(0.5f, PointerState.Up(new Vector2(1f, 1f)), Phone, false, false, Keys: GameKeys.Mute | GameKeys.Down),
+        new(0.5f, PointerState.Up(new Vector2(1f, 1f)), Phone, false, false),
     ];
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kalmora.Autoplay;
+using Kalmora.PanelSystem;
 using Kalmora.Platform;
 using Kalmora.Replays;
 using Kalmora.Tests.Board;
@@ -72,6 +73,41 @@ public sealed class ReplayRoundTripTests : IDisposable
         Assert.True(paused && secondPart, $"paused {paused}, second part {secondPart}");
         Assert.Contains(game.Player.Records, r => r.SecondChance != SecondChanceUse.None);
         Assert.True(playback.Matched, playback.Verdict());
+    }
+
+    [Fact]
+    public void A_game_played_with_keys_plays_again_to_the_same_digest_and_not_without_its_keys()
+    {
+        // The player plays on while the keyboard pauses and resumes, mutes, moves the focus and presses Enter.
+        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), Path.Combine(dataDir, "play"), seed: 2, level: 1, new TestLog(), AutoplayStyle.Default);
+        var recorder = game.Record(null, new TestLog());
+        int pauses = 0;
+        game.Game.PausePanel.OnBeginShow += _ => pauses++;
+        for (int i = 0; i < 60 * 60; i++)
+            game.Step(i == 500 ? GameKeys.Mute : (i % 900) switch
+            {
+                400 or 640 => GameKeys.Pause,
+                520 => GameKeys.Down | GameKeys.Up,
+                600 => GameKeys.Confirm,
+                _ => GameKeys.None,
+            });
+        var replay = new Replay(recorder.Start, recorder.Tape.Frames, recorder.Digest, recorder.Tape.Bytes.ToArray(), null, []);
+
+        var playback = Play(replay);
+        var withoutKeys = Play(replay with { Inputs = WithoutKeys(replay.Inputs) });
+
+        Assert.True(pauses >= 2, $"{pauses} pauses");
+        Assert.Equal(0f, game.Game.SoundManager.MusicVolume);
+        Assert.True(playback.Matched, playback.Verdict());
+        Assert.False(withoutKeys.Matched, withoutKeys.Verdict());
+    }
+
+    private static byte[] WithoutKeys(byte[] inputs)
+    {
+        var tape = new InputTape();
+        var reader = new InputTape.Reader(inputs);
+        while (reader.TryRead(out var frame)) tape.TryAppend(frame with { Keys = GameKeys.None });
+        return tape.Bytes.ToArray();
     }
 
     [Fact]

@@ -175,6 +175,14 @@ internal sealed class FlowFixture
         Scene.Step(Frame, new PointerState(at, false, false, true));
     }
 
+    /// <summary>One frame with keys pressed, handed to the scene through the frame's input as the window hands them over.</summary>
+    public void Press(GameKeys keys)
+    {
+        bool focusLost = false;
+        var pointer = Scene.Pointer.LastState with { PressedThisFrame = false, ReleasedThisFrame = false };
+        new Kalmora.Replays.FrameInput(Frame, pointer, Scene.Camera.ScreenSize, Back: false, FocusLost: false, Keys: keys).Apply(Scene, Game, ref focusLost);
+    }
+
     /// <summary>From the menu into play: start, play, the goal card shown and gone by itself; the line has settled.</summary>
     public void PlayFromMenu(bool queueBlockers = true)
     {

@@ -11,6 +11,8 @@ public static class ScreenSprites
     private static Sprite? disc;
     private static Sprite? ring;
     private static Sprite? glow;
+    private static Sprite? outline;
+    private static Sprite? focusRing;
 
     /// <summary>A card with generous rounded corners, sliced.</summary>
     public static Sprite Card => card ??= SpriteFactory.RoundedRect("screen card", 192, 192, 72f);
@@ -22,6 +24,34 @@ public static class ScreenSprites
 
     /// <summary>A thick ring: the countdown's track and, radially filled, the time left.</summary>
     public static Sprite Ring => ring ??= PaintRing("screen ring", 320, 0.78f);
+
+    /// <summary>The outline of a pill, sliced: the keyboard's focus round a wide button.</summary>
+    public static Sprite Outline => outline ??= PaintOutline("screen outline", 180, 84f, 10f);
+
+    /// <summary>A thin ring: the keyboard's focus round a round button.</summary>
+    public static Sprite FocusRing => focusRing ??= PaintRing("screen focus ring", 192, 0.9f);
+
+    /// <summary>A white rounded rectangle's edge, thickness wide, with soft edges, sliced at its corners.</summary>
+    public static Sprite PaintOutline(string name, int size, float radius, float thickness)
+    {
+        float slice = MathF.Ceiling(radius) + 1f;
+        return new Sprite(name, size, size, () => PaintOutlinePixels(size, radius, thickness), new Vector4(slice, slice, slice, slice));
+    }
+
+    private static byte[] PaintOutlinePixels(int size, float radius, float thickness)
+    {
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                var nearest = new Vector2(Math.Clamp(px, radius, size - radius), Math.Clamp(py, radius, size - radius));
+                float d = Vector2.Distance(new Vector2(px, py), nearest);
+                float coverage = Math.Clamp(radius - d + 0.5f, 0f, 1f) * Math.Clamp(d - (radius - thickness) + 0.5f, 0f, 1f);
+                Put(pixels, (y * size + x) * 4, coverage);
+            }
+        return pixels;
+    }
 
     /// <summary>A soft round glow fading to nothing at its rim.</summary>
     public static Sprite Glow => glow ??= PaintGlow("screen glow", 256);

@@ -38,6 +38,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     private Func<int, int>? starsOf;
 
     private int reached = -1;
+    private int focused;
     private int prepared;
     private double scroll;
     private double target;
@@ -56,6 +57,9 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
 
     /// <summary>Where the path is easing to.</summary>
     public double Target => target;
+
+    /// <summary>The level the keyboard's focus is on: the level reached when the map opens afresh.</summary>
+    public int Focused => focused;
 
     /// <summary>The stops shown for the levels in sight (out of sight ones have a level of -1).</summary>
     public IReadOnlyList<LevelStop> Stops => stops;
@@ -97,8 +101,13 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         for (int i = 0; i < stops.Length; i++) Hide(stops[i]);
         dragging = false;
         flickSpeed = 0f;
-        if (!keepPlace) scroll = target = Clamp(reached * (double)Spacing);
+        if (!keepPlace)
+        {
+            scroll = target = Clamp(reached * (double)Spacing);
+            focused = reached;
+        }
         else scroll = target = Clamp(target);
+        focused = Math.Clamp(focused, 0, reached);
         Layout();
     }
 
@@ -107,6 +116,44 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     {
         if (reached < 0 || dragging || !float.IsFinite(levels)) return;
         target = Clamp(target + levels * (double)Spacing);
+    }
+
+    /// <summary>
+    /// The arrow keys: moves the focus by a number of levels (positive: towards the level reached)
+    /// and the path with it, so the focused level keeps its place on the screen until the path
+    /// meets its end. A focus the path was dragged away from first comes back to the level in the
+    /// middle of the band.
+    /// </summary>
+    public void FocusBy(int levels)
+    {
+        if (reached < 0 || dragging) return;
+        if (!InSight(focused))
+        {
+            double middle = (viewBottom + viewTop) * 0.5 + target;
+            focused = (int)Math.Clamp(Math.Round(middle / Spacing), 0, reached);
+            return;
+        }
+        focused = (int)Math.Clamp((long)focused + levels, 0, reached);
+        ScrollBy(levels);
+    }
+
+    /// <summary>The focused level's stop button while it is in sight, else null.</summary>
+    public Button? FocusedButton
+    {
+        get
+        {
+            if (!InSight(focused)) return null;
+            for (int i = 0; i < stops.Length; i++)
+                if (stops[i].Level == focused) return stops[i].Button;
+            return null;
+        }
+    }
+
+    /// <summary>A level's stop lies in the band where the path is going.</summary>
+    private bool InSight(int level)
+    {
+        double y = level * (double)Spacing - target;
+        return y >= viewBottom && y <= viewTop;
     }
 
     /// <summary>Where a level's stop stands in the path's own units, at the present scroll.</summary>

@@ -10,7 +10,7 @@ namespace Kalmora.PanelSystem;
 /// level never moves the level reached. Close goes back to the menu, which builds the level reached
 /// again when another was picked.
 /// </summary>
-public sealed class MapPanel : AlphaChangingPanel
+public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
 {
     [Authored, Required] private Button closeButton = null!;
     [Authored, Required] private LevelPath path = null!;
@@ -35,6 +35,19 @@ public sealed class MapPanel : AlphaChangingPanel
 
     /// <summary>The level card a pick opens.</summary>
     public LevelPanel LevelPanel { get => levelPanel; set => levelPanel = value; }
+
+    public Button? FocusedButton => path?.FocusedButton;
+
+    /// <summary>Up and Page Up move the focus towards the level reached, one level or five; Down and Page Down back.</summary>
+    public bool MoveFocus(GameKeys keys)
+    {
+        if (path == null) return false;
+        int levels = ((keys & GameKeys.Up) != 0 ? 1 : 0) - ((keys & GameKeys.Down) != 0 ? 1 : 0)
+            + 5 * (((keys & GameKeys.PageUp) != 0 ? 1 : 0) - ((keys & GameKeys.PageDown) != 0 ? 1 : 0));
+        if (levels == 0) return false;
+        path.FocusBy(levels);
+        return true;
+    }
 
     public void Close() => SetNext(PanelType.Menu, PanelTransitionType.Parallel);
 

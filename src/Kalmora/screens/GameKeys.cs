@@ -1,0 +1,26 @@
+namespace Kalmora.PanelSystem;
+
+/// <summary>The keys of the game besides Esc, as the frame's input carries them: set on the frame a key goes down (and, for the arrows and page keys, on each of its repeats).</summary>
+[Flags]
+public enum GameKeys : ushort
+{
+    None = 0,
+    Up = 1,
+    Down = 2,
+    Left = 4,
+    Right = 8,
+    PageUp = 16,
+    PageDown = 32,
+
+    /// <summary>Enter: presses the focused button, else the screen's main button.</summary>
+    Confirm = 64,
+
+    /// <summary>Space or P: pauses the game in play and resumes it from the pause card.</summary>
+    Pause = 128,
+
+    /// <summary>M: music and sounds off, or on again.</summary>
+    Mute = 256,
+
+    Arrows = Up | Down | Left | Right | PageUp | PageDown,
+    All = Arrows | Confirm | Pause | Mute,
+}
