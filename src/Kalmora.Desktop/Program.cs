@@ -58,7 +58,9 @@ public static class Program
             // The game reads all of its content before the window opens, and so does a tool that
             // reads something early (a route to preview, the effect database of the effects demo).
             GameSceneContent? game = null;
-            if (tool == null) game = GameSceneContent.Load(contentDir);
+            // The sounds the window plays are kept rendered in the user's cache folder.
+            var soundCache = SoundCacheFor(options);
+            if (tool == null) game = GameSceneContent.Load(contentDir, soundCache);
             else tool.Check?.Invoke(options.ToolStart(contentDir, null));
             // One game at a time on a data folder, for as long as it runs: two would save over each
             // other's progress. Told before any window opens.
@@ -77,6 +79,7 @@ public static class Program
             ILog log = logFile != null ? new TeeLog(console, logFile) : console;
             // The log begins with the version, so a bug report says which build it comes from.
             log.Info(GameVersion.Line);
+            if (soundCache != null) soundCache.Log = log;
             // Without HOME the player learns where the game writes instead, or that it writes nowhere.
             if (game != null && options.ReplayPath == null && DataPaths.Notice(options.DataDir, Environment.GetEnvironmentVariable, dataDir) is { } notice) log.Warning(notice);
             // A folder that cannot be written at all is told by the first save that fails.
@@ -93,6 +96,12 @@ public static class Program
             return ExitFailure;
         }
     }
+
+    /// <summary>A headless run plays no sound, so it needs no cache; nor does a game with no cache folder.</summary>
+    private static Kalmora.SoundSystem.Synth.SoundCache? SoundCacheFor(HostOptions options) =>
+        !options.Headless && Kalmora.SoundSystem.Synth.SoundCache.DefaultRoot(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows()) is { } root
+            ? new Kalmora.SoundSystem.Synth.SoundCache(root)
+            : null;
 
     /// <summary>The first fault of the lists of tools, special-cell kinds and effect kinds; null when there is none.</summary>
     public static string? ListProblem() =>

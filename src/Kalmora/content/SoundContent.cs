@@ -7,7 +7,8 @@ namespace Kalmora.Content;
 /// <summary>
 /// Reads the sound database from <c>sounds.json</c>: per sound type its emitter settings (mixer
 /// group, volume, pitch, spatial blend, looping) and the synthesised clips one is picked from per
-/// play. Clips are rendered while loading; equal recipes share one clip.
+/// play. Clips are rendered when first played (from the sound cache when one is given); equal
+/// recipes share one clip.
 /// </summary>
 public static class SoundContent
 {
@@ -17,13 +18,13 @@ public static class SoundContent
     private static readonly string[] SoundFields = ["soundType", "group", "volume", "pitch", "spatialBlend", "loop", "clips"];
     private static readonly string[] ClipFields = ["recipe", "frequency", "seed"];
 
-    public static SoundDatabase Load(string contentRoot)
+    public static SoundDatabase Load(string contentRoot, SoundCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
-        return Read(ContentFile.Load(contentRoot, FileName));
+        return Read(ContentFile.Load(contentRoot, FileName), cache);
     }
 
-    public static SoundDatabase Read(ContentNode root)
+    public static SoundDatabase Read(ContentNode root, SoundCache? cache = null)
     {
         root.RejectUnknown(RootFields);
         var sounds = root.Required("sounds");
@@ -37,12 +38,12 @@ public static class SoundContent
             var type = typeNode.AsEnum<SoundType>();
             if (seen.TryGetValue(type, out string? first)) throw typeNode.Fault($"{type} is already listed at {first}");
             seen.Add(type, item.Path);
-            entries.Add(ReadSound(item, type, rendered));
+            entries.Add(ReadSound(item, type, rendered, cache));
         }
         return new SoundDatabase(entries);
     }
 
-    private static SoundInfo ReadSound(ContentNode item, SoundType type, Dictionary<SoundRecipeSettings, AudioClip> rendered)
+    private static SoundInfo ReadSound(ContentNode item, SoundType type, Dictionary<SoundRecipeSettings, AudioClip> rendered, SoundCache? cache)
     {
         var prototype = new Node("Sound " + type);
         var emitter = prototype.AddComponent<AudioEmitter>();
@@ -58,7 +59,7 @@ public static class SoundContent
             var settings = ReadRecipe(clipNode);
             if (!rendered.TryGetValue(settings, out var clip))
             {
-                clip = SoundSynth.Render(settings, type + " " + (clips.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                clip = SoundSynth.Deferred(settings, type + " " + (clips.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), cache);
                 rendered.Add(settings, clip);
             }
             clips.Add(clip);

@@ -32,15 +32,18 @@ public sealed class GameSceneContent
     /// <summary>The tutorial's scenarios; none unless given (a scene composed for a test runs no tutorial).</summary>
     public ScenarioDatabase Scenarios { get; init; } = ScenarioDatabase.Empty;
 
-    /// <summary>Reads every file the game needs from the content folder; throws ContentException naming file, field and fault.</summary>
-    public static GameSceneContent Load(string? contentDirectory)
+    /// <summary>
+    /// Reads every file the game needs from the content folder; throws ContentException naming file,
+    /// field and fault. The sounds are rendered when first played, through the cache when one is given.
+    /// </summary>
+    public static GameSceneContent Load(string? contentDirectory, SoundSystem.Synth.SoundCache? soundCache = null)
     {
         if (contentDirectory == null) throw new ContentException(LevelContent.FileName, "", "no content folder found");
         return new GameSceneContent(
             CellContent.Load(contentDirectory),
             LevelContent.Load(contentDirectory),
             EffectContent.Load(contentDirectory),
-            SoundContent.Load(contentDirectory))
+            SoundContent.Load(contentDirectory, soundCache))
         {
             Scenarios = ScenarioContent.Load(contentDirectory),
             Stars = StarsContent.Load(contentDirectory),

@@ -23,30 +23,66 @@ public static class SoundSynth
     public const float ClickPeak = 0.5f;
 
     private const float TailFadeSeconds = 0.01f;
+    private const float ClickSeconds = 0.05f;
+    private const float PopSeconds = 0.32f;
+    private const float PluckSeconds = 0.6f;
+    private const float ExplosionSeconds = 1.6f;
 
     public static AudioClip Render(SoundRecipeSettings settings, string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        return new AudioClip(name, SampleRate, 1, RenderSamples(settings));
+    }
+
+    /// <summary>
+    /// A clip rendered when its samples are first read (by a device that plays it), from the cache
+    /// when one is given and holds it; its length is known at once.
+    /// </summary>
+    public static AudioClip Deferred(SoundRecipeSettings settings, string name, SoundCache? cache = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        CheckFrequency(settings);
+        return new AudioClip(name, SampleRate, 1, FrameCount(settings.Recipe),
+            cache == null ? () => RenderSamples(settings) : () => cache.LoadOrRender(settings, FrameCount(settings.Recipe), () => RenderSamples(settings)));
+    }
+
+    /// <summary>Samples of a clip of the recipe (mono, so frames).</summary>
+    public static int FrameCount(SoundRecipe recipe) => recipe switch
+    {
+        SoundRecipe.Click => Samples(ClickSeconds),
+        SoundRecipe.Pop => Samples(PopSeconds),
+        SoundRecipe.Pluck => Samples(PluckSeconds),
+        SoundRecipe.Explosion => Samples(ExplosionSeconds),
+        SoundRecipe.MenuMusic => MusicSynth.LoopSamples(SampleRate),
+        _ => throw new ArgumentOutOfRangeException(nameof(recipe), recipe, "unknown recipe"),
+    };
+
+    internal static short[] RenderSamples(SoundRecipeSettings settings)
+    {
+        CheckFrequency(settings);
+        return settings.Recipe switch
+        {
+            SoundRecipe.Click => ToSamples(Click(), ClickPeak, TailFadeSeconds),
+            SoundRecipe.Pop => ToSamples(Pop(settings.Frequency), EffectPeak, TailFadeSeconds),
+            SoundRecipe.Pluck => ToSamples(Pluck(settings.Frequency), EffectPeak, TailFadeSeconds),
+            SoundRecipe.Explosion => ToSamples(Explosion(settings.Seed), EffectPeak, 0.08f),
+            SoundRecipe.MenuMusic => ToSamples(MusicSynth.RenderLoop(SampleRate), MusicPeak, 0f),
+            _ => throw new ArgumentOutOfRangeException(nameof(settings), settings.Recipe, "unknown recipe"),
+        };
+    }
+
+    private static void CheckFrequency(SoundRecipeSettings settings)
+    {
         if (settings.Recipe is SoundRecipe.Pop or SoundRecipe.Pluck
             && (float.IsNaN(settings.Frequency) || settings.Frequency < MinFrequency || settings.Frequency > MaxFrequency))
             throw new ArgumentOutOfRangeException(nameof(settings), settings.Frequency, $"a {settings.Recipe} needs a frequency between {MinFrequency} and {MaxFrequency} Hz");
-
-        return settings.Recipe switch
-        {
-            SoundRecipe.Click => ToClip(name, Click(), ClickPeak, TailFadeSeconds),
-            SoundRecipe.Pop => ToClip(name, Pop(settings.Frequency), EffectPeak, TailFadeSeconds),
-            SoundRecipe.Pluck => ToClip(name, Pluck(settings.Frequency), EffectPeak, TailFadeSeconds),
-            SoundRecipe.Explosion => ToClip(name, Explosion(settings.Seed), EffectPeak, 0.08f),
-            SoundRecipe.MenuMusic => ToClip(name, MusicSynth.RenderLoop(SampleRate), MusicPeak, 0f),
-            _ => throw new ArgumentOutOfRangeException(nameof(settings), settings.Recipe, "unknown recipe"),
-        };
     }
 
     /// <summary>A soft wooden tick: a short tone falling from 1500 to 1100 Hz with a breath of noise.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Click()
     {
-        var buffer = new float[Samples(0.05f)];
+        var buffer = new float[Samples(ClickSeconds)];
         var noise = new SynthNoise(7);
         double phase = 0.0;
         float smoothed = 0f;
@@ -67,7 +103,7 @@ public static class SoundSynth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Pop(float frequency)
     {
-        var buffer = new float[Samples(0.32f)];
+        var buffer = new float[Samples(PopSeconds)];
         double phase = 0.0, bodyPhase = 0.0;
         for (int i = 0; i < buffer.Length; i++)
         {
@@ -87,7 +123,7 @@ public static class SoundSynth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Pluck(float frequency)
     {
-        var buffer = new float[Samples(0.6f)];
+        var buffer = new float[Samples(PluckSeconds)];
         int harmonics = Math.Clamp((int)(SampleRate * 0.45f / frequency), 1, 10);
         var oscillator = new SynthOscillator(frequency, SampleRate);
         var amplitudes = new float[harmonics + 1];
@@ -119,7 +155,7 @@ public static class SoundSynth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Explosion(int seed)
     {
-        var buffer = new float[Samples(1.6f)];
+        var buffer = new float[Samples(ExplosionSeconds)];
         var noise = new SynthNoise(seed);
         float low = 0f, band = 0f;
         double thumpPhase = 0.0;
@@ -146,7 +182,7 @@ public static class SoundSynth
 
     /// <summary>Scales the buffer to the peak, fades its last moments to silence and rounds it to 16 bits.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static AudioClip ToClip(string name, float[] buffer, float peak, float tailFadeSeconds)
+    internal static short[] ToSamples(float[] buffer, float peak, float tailFadeSeconds)
     {
         int fade = Math.Min(buffer.Length, (int)(tailFadeSeconds * SampleRate));
         // Raised cosine from 1 down to exactly 0 on the last sample.
@@ -160,6 +196,6 @@ public static class SoundSynth
         var samples = new short[buffer.Length];
         for (int i = 0; i < buffer.Length; i++)
             samples[i] = (short)Math.Clamp(MathF.Round(buffer[i] * scale * short.MaxValue), short.MinValue + 1, short.MaxValue);
-        return new AudioClip(name, SampleRate, 1, samples);
+        return samples;
     }
 }
