@@ -255,12 +255,13 @@ internal sealed class DesktopHost
     {
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Esc is the game's back button: it never quits (see SetExitKey). The autoplayer's back goes the same way.
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || input.Back;
+        var scripted = ScriptedKey.On(options.Keys, frame, out bool scriptedBack);
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || input.Back || scriptedBack;
         bool focusLost = InBackground();
         // The wheel scrolls the level map a level a notch; the arrow and page keys go with the other keys.
         float scroll = Raylib.GetMouseWheelMove();
         var step = new Kalmora.Replays.FrameInput(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame), window, back, focusLost, scroll,
-            ReadKeys());
+            ReadKeys() | scripted);
         string? broken;
         try
         {

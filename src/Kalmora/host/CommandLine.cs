@@ -4,7 +4,7 @@ namespace Kalmora.Platform;
 
 /// <summary>
 /// Reads the game's command line. Options take their value as the next argument or after an equals
-/// sign (<c>--seed 7</c> or <c>--seed=7</c>); each may be given once, except --click.
+/// sign (<c>--seed 7</c> or <c>--seed=7</c>); each may be given once, except --click and --key.
 /// </summary>
 public static class CommandLine
 {
@@ -38,6 +38,9 @@ public static class CommandLine
           --click FRAME:X,Y    click the canvas point X,Y (x from the left edge up to 1080, y down
                                from the top edge up to 1920, whatever the window size) on frame
                                FRAME (1 = the first); held two frames; repeatable
+          --key FRAME:NAME     press the key NAME on frame FRAME, as the keyboard does: enter,
+                               space, p, m, up, down, left, right, pageup, pagedown or esc;
+                               repeatable
           --autoplay           let the game play itself through the pointer (screens included)
           --headless           with --autoplay: no window and no sound, a fixed 60 frames a
                                second as fast as the machine allows
@@ -59,7 +62,9 @@ public static class CommandLine
           --version            print the game's version and exit
           -h, --help           print this help and exit
 
-        Keys: Esc pauses the game or closes the screen on top, F11 full screen, F3 frame statistics.
+        Keys: Esc pauses the game or closes the screen on top, Space or P pauses and resumes,
+        Enter presses the main or the ringed button, the arrows move the ring, M mutes,
+        F11 full screen, F3 frame statistics.
         """;
 
     /// <summary>The hint printed under an error line.</summary>
@@ -89,7 +94,7 @@ public static class CommandLine
             }
 
             if (!IsKnown(name)) return CommandLineResult.Failed($"unknown option '{name}'");
-            if (name != "--click" && !seen.Add(name)) return CommandLineResult.Failed($"option {name} is given more than once");
+            if (name is not ("--click" or "--key") && !seen.Add(name)) return CommandLineResult.Failed($"option {name} is given more than once");
 
             if (name is "--autoplay" or "--headless")
             {
@@ -146,8 +151,8 @@ public static class CommandLine
             return CommandLineResult.Failed("option --level cannot be used with --demo, --gallery or --preview-route");
 
         if (options.ReplayPath != null && (options.Autoplay || options.Demo != null || options.Gallery != null || options.PreviewRoute != null
-                || options.Level != null || options.Seed != null || options.Clicks.Count > 0 || options.FixedStep || options.Frames != null))
-            return CommandLineResult.Failed("option --replay plays the recorded game as it was, to its end: it cannot be used with --autoplay, --demo, --gallery, --preview-route, --level, --seed, --click, --fixed-step or --frames");
+                || options.Level != null || options.Seed != null || options.Clicks.Count > 0 || options.Keys.Count > 0 || options.FixedStep || options.Frames != null))
+            return CommandLineResult.Failed("option --replay plays the recorded game as it was, to its end: it cannot be used with --autoplay, --demo, --gallery, --preview-route, --level, --seed, --click, --key, --fixed-step or --frames");
         if (!options.Autoplay && options.ReplayPath == null && options.Headless)
             return CommandLineResult.Failed("option --headless only goes with --autoplay or --replay");
         if (!options.Autoplay && (options.Games != null || options.AutoplayReport != null))
@@ -164,7 +169,7 @@ public static class CommandLine
 
     private static bool IsKnown(string name) =>
         name is "--verbose" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--save-icon" or "--window" or "--stats" or "--fixed-step" or "--gallery"
-            or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click"
+            or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click" or "--key"
             or "--autoplay" or "--headless" or "--games" or "--autoplay-report" or "--style" or "--lose-rate" or "--replay";
 
     private static string? Apply(string name, string value, ref HostOptions options)
@@ -221,6 +226,12 @@ public static class CommandLine
                     if (Math.Abs(options.Clicks[c].Frame - click.Frame) <= ScriptedClick.Length)
                         return $"option --click: the clicks on frames {options.Clicks[c].Frame} and {click.Frame} overlap (a click takes {ScriptedClick.Length + 1} frames)";
                 options = options with { Clicks = [.. options.Clicks, click] };
+                return null;
+
+            case "--key":
+                if (!ScriptedKey.TryParse(value, out var key))
+                    return $"option --key expects FRAME:NAME with FRAME a frame from 1 and NAME one of {ScriptedKey.Names}, such as 60:enter, got '{value}'";
+                options = options with { Keys = [.. options.Keys, key] };
                 return null;
 
             case "--games":

@@ -74,6 +74,9 @@ public sealed record HostOptions
     /// <summary>A level index (0 is the first level) to store as the level reached; null keeps the stored level.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Keys to press on given frames, for scripted runs, beside the keyboard's own.</summary>
+    public IReadOnlyList<ScriptedKey> Keys { get; init; } = Array.Empty<ScriptedKey>();
+
     /// <summary>Clicks to make on given frames, for scripted runs; they take over the pointer on their frames.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = Array.Empty<ScriptedClick>();
 
