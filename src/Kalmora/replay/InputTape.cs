@@ -11,10 +11,10 @@ namespace Kalmora.Replays;
 /// second byte of flags follows only in a frame that scrolls, presses a key besides Esc or has lost
 /// the focus (the keys then take two bytes of their own). An idle frame
 /// at a fixed step takes one byte, a frame of a window's varying delta five. The buffer
-/// is made once at its full size, so recording a frame allocates nothing; a full tape takes no more
+/// is reserved once at its full size, so recording a frame allocates nothing; a full tape takes no more
 /// frames and says so.
 /// </summary>
-public sealed class InputTape
+public sealed unsafe class InputTape
 {
     /// <summary>Room for hours of play: about 55 minutes when every frame changes everything, far more as games go.</summary>
     public const int DefaultCapacity = 4 << 20;
@@ -30,14 +30,20 @@ public sealed class InputTape
     // The second byte's flags.
     internal const byte FocusLost = 1, ScrollFollows = 2, KeysFollow = 4, KnownMore = FocusLost | ScrollFollows | KeysFollow;
 
-    private readonly byte[] bytes;
+    // Outside the collected heap: a large array made at start sets off a full collection before
+    // the first frame, and the system hands out the pages of this one only as the tape fills them.
+    private readonly byte* bytes;
+    private readonly int capacity;
     private Writer writer;
 
     public InputTape(int capacity = DefaultCapacity)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, MaxFrameBytes);
-        bytes = new byte[capacity];
+        bytes = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)capacity);
+        this.capacity = capacity;
     }
+
+    ~InputTape() => System.Runtime.InteropServices.NativeMemory.Free(bytes);
 
     public int Length { get; private set; }
     public long Frames { get; private set; }
@@ -45,18 +51,18 @@ public sealed class InputTape
     /// <summary>True once a frame did not fit: the tape keeps the frames before it and takes no more.</summary>
     public bool IsFull { get; private set; }
 
-    public ReadOnlySpan<byte> Bytes => bytes.AsSpan(0, Length);
+    public ReadOnlySpan<byte> Bytes => new(bytes, Length);
 
     /// <summary>Adds a frame; false (and full from then on) when it does not fit.</summary>
     public bool TryAppend(in FrameInput frame)
     {
         if (IsFull) return false;
-        if (bytes.Length - Length < MaxFrameBytes)
+        if (capacity - Length < MaxFrameBytes)
         {
             IsFull = true;
             return false;
         }
-        Length += writer.Write(frame, bytes.AsSpan(Length));
+        Length += writer.Write(frame, new Span<byte>(bytes + Length, capacity - Length));
         Frames++;
         return true;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kalmora.CellSystem;
 
@@ -7,28 +8,51 @@ namespace Kalmora.CellSystem;
 /// the arc length (from the polyline's start) of that nearest point, and which side of the line the
 /// pixel lies on (for lighting). Each segment only visits the
 /// pixels within reach of it, so a long, dense path costs little more than its covered area.
+/// The field is scratch for one painting (9 MB for the whole track), so it lives outside the
+/// collected heap: as large arrays it would set off a full collection on the first frame.
 /// </summary>
-internal sealed class PolylineField
+internal sealed unsafe class PolylineField : IDisposable
 {
+    private float* values;
+
     public PolylineField(int width, int height)
     {
         Width = width;
         Height = height;
-        Distance = new float[width * height];
-        Arc = new float[width * height];
-        Side = new float[width * height];
+        values = (float*)NativeMemory.Alloc((nuint)width * (nuint)height * 3, sizeof(float));
     }
+
+    ~PolylineField() => Free();
 
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>Distance in pixels; float.MaxValue where no segment is within reach.</summary>
-    public float[] Distance { get; }
+    public Span<float> Distance => Part(0);
 
-    public float[] Arc { get; }
+    public Span<float> Arc => Part(1);
 
     /// <summary>The vertical part (y down, -1 to 1) of the direction from the nearest point to the pixel.</summary>
-    public float[] Side { get; }
+    public Span<float> Side => Part(2);
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private Span<float> Part(int index)
+    {
+        ObjectDisposedException.ThrowIf(values == null, this);
+        int count = Width * Height;
+        return new Span<float>(values + (long)index * count, count);
+    }
+
+    private void Free()
+    {
+        NativeMemory.Free(values);
+        values = null;
+    }
 
     /// <summary>Total arc length of the last polyline drawn, in pixels.</summary>
     public float Length { get; private set; }
@@ -39,9 +63,12 @@ internal sealed class PolylineField
     /// </summary>
     public void Compute(ReadOnlySpan<Vector2> points, float reach, bool flatEnds)
     {
-        Array.Fill(Distance, float.MaxValue);
-        Array.Clear(Arc);
-        Array.Clear(Side);
+        var distances = Distance;
+        var arcs = Arc;
+        var sides = Side;
+        distances.Fill(float.MaxValue);
+        arcs.Clear();
+        sides.Clear();
         float start = 0f;
         int last = points.Length - 2;
         for (int i = 0; i <= last; i++)
@@ -68,10 +95,10 @@ internal sealed class PolylineField
                     var away = p - (a + ab * t);
                     float distance = away.Length();
                     int index = y * Width + x;
-                    if (distance >= Distance[index]) continue;
-                    Distance[index] = distance;
-                    Arc[index] = start + length * t;
-                    Side[index] = distance > 0f ? away.Y / distance : 0f;
+                    if (distance >= distances[index]) continue;
+                    distances[index] = distance;
+                    arcs[index] = start + length * t;
+                    sides[index] = distance > 0f ? away.Y / distance : 0f;
                 }
             }
             start += length;

@@ -42,7 +42,7 @@ public static class RouteLook
 
     private static byte[] TrackPixels(Vector2[] points, float halfWidth)
     {
-        var field = new PolylineField(BoxPixelsWide, BoxPixelsHigh);
+        using var field = new PolylineField(BoxPixelsWide, BoxPixelsHigh);
         float radius = halfWidth * BoxPixelsWide;
         float halo = MathF.Max(3f, radius * 0.35f);
         field.Compute(ToPixels(points, Vector2.Zero, Vector2.One, field), radius + halo, flatEnds: false);
@@ -52,17 +52,20 @@ public static class RouteLook
         float tiePeriod = radius * 0.95f;
         float tieWidth = radius * 0.2f;
         var pixels = new byte[field.Width * field.Height * 4];
-        for (int i = 0; i < field.Distance.Length; i++)
+        var distances = field.Distance;
+        var arcs = field.Arc;
+        var sides = field.Side;
+        for (int i = 0; i < distances.Length; i++)
         {
-            float d = field.Distance[i];
+            float d = distances[i];
             if (d >= radius + halo) continue;
             float s = Math.Clamp(d / radius, 0f, 1f);
             var color = Vector3.Lerp(BedCentre, BedEdge, s * s);
-            float tie = Band(field.Arc[i] % tiePeriod, 0f, tieWidth) * Band(d, radius * 0.42f, radius - rim);
+            float tie = Band(arcs[i] % tiePeriod, 0f, tieWidth) * Band(d, radius * 0.42f, radius - rim);
             color = Vector3.Lerp(color, Tie, tie * 0.6f);
             color = Vector3.Lerp(color, Groove, Coverage(groove - d) * 0.85f);
             // A sunken channel lit from above: its upper wall is in shade, its lower wall catches the light.
-            color *= 1f + 0.22f * field.Side[i] * s * s;
+            color *= 1f + 0.22f * sides[i] * s * s;
             color = Vector3.Lerp(color, Rim, Coverage(d - (radius - rim)));
             Compose(pixels, i, color, Coverage(radius - d), HaloAlpha(d - radius, halo, 0.4f));
         }
@@ -79,7 +82,7 @@ public static class RouteLook
 
     private static byte[] DeckPixels(Vector2[] stretch, float halfWidth, Vector2 anchorMin, Vector2 anchorMax)
     {
-        var field = StretchField(anchorMin, anchorMax);
+        using var field = StretchField(anchorMin, anchorMax);
         float radius = halfWidth * BoxPixelsWide * 1.1f;
         field.Compute(ToPixels(stretch, anchorMin, anchorMax, field), radius + 2f, flatEnds: true);
 
@@ -88,17 +91,20 @@ public static class RouteLook
         float plankPeriod = radius * 0.5f;
         float plankGap = MathF.Max(1f, radius * 0.05f);
         var pixels = new byte[field.Width * field.Height * 4];
-        for (int i = 0; i < field.Distance.Length; i++)
+        var distances = field.Distance;
+        var arcs = field.Arc;
+        var sides = field.Side;
+        for (int i = 0; i < distances.Length; i++)
         {
-            float d = field.Distance[i];
+            float d = distances[i];
             if (d >= radius + 1f) continue;
             float s = Math.Clamp(d / radius, 0f, 1f);
             var color = Vector3.Lerp(DeckBedCentre, DeckBedEdge, s * s);
-            float plank = Band(field.Arc[i] % plankPeriod, 0f, plankGap);
+            float plank = Band(arcs[i] % plankPeriod, 0f, plankGap);
             color = Vector3.Lerp(color, DeckBedEdge * 0.8f, plank * 0.5f);
             color = Vector3.Lerp(color, DeckRail, Coverage(d - (radius - edge - rail)));
             // Raised and lit from above: the upper side is bright, the lower one falls into shade.
-            color *= 1f - 0.25f * field.Side[i] * s;
+            color *= 1f - 0.25f * sides[i] * s;
             color = Vector3.Lerp(color, DeckEdge, Coverage(d - (radius - edge)));
             Compose(pixels, i, color, Coverage(radius - d), 0f);
         }
@@ -115,18 +121,21 @@ public static class RouteLook
 
     private static byte[] DeckShadowPixels(Vector2[] stretch, float halfWidth, Vector2 anchorMin, Vector2 anchorMax)
     {
-        var field = StretchField(anchorMin, anchorMax);
+        using var field = StretchField(anchorMin, anchorMax);
         float radius = halfWidth * BoxPixelsWide * 1.1f;
         float blur = radius * 0.6f;
         field.Compute(ToPixels(stretch, anchorMin, anchorMax, field), radius + blur, flatEnds: true);
 
         var pixels = new byte[field.Width * field.Height * 4];
         float length = field.Length;
-        for (int i = 0; i < field.Distance.Length; i++)
+        var distances = field.Distance;
+        var arcs = field.Arc;
+        var sides = field.Side;
+        for (int i = 0; i < distances.Length; i++)
         {
-            float d = field.Distance[i];
+            float d = distances[i];
             if (d >= radius + blur) continue;
-            float arc = field.Arc[i];
+            float arc = arcs[i];
             float ramps = SmoothStep(0f, radius * 1.5f, arc) * SmoothStep(0f, radius * 1.5f, length - arc);
             float alpha = 0.6f * (1f - SmoothStep(radius - blur * 0.5f, radius + blur, d)) * ramps;
             Compose(pixels, i, Vector3.Zero, 0f, alpha);
