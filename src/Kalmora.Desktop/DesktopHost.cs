@@ -10,7 +10,7 @@ namespace Kalmora.Desktop;
 /// Runs the game in a desktop window: opens the window and audio, composes the scene, then each
 /// frame reads the mouse and the clock, steps the scene and draws it letterboxed.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IWindowHost
 {
     public const string Title = "Kalmora";
 
@@ -20,6 +20,8 @@ internal sealed class DesktopHost
     private readonly FrameStats stats = new();
     private bool paused;
     private bool fullscreen;
+    private bool fullscreenAsked;
+    private ISettingsStore? keptSettings;
     private bool beenInFront;
     private bool wasAway;
     private WindowGeometry windowed;
@@ -59,6 +61,7 @@ internal sealed class DesktopHost
         ISettingsStore? settings = options.Tool != null || replay != null ? null
             : dataDir != null ? new JsonSettingsStore(DataPaths.SettingsFile(dataDir), log) : new MemorySettingsStore();
         var kept = settings != null && !options.WindowGiven ? WindowMemory.Read(settings) : null;
+        keptSettings = settings;
         if (!OpenWindow(kept))
         {
             log.Error("cannot open a window (no display found). Run it on a desktop, or under a virtual screen such as 'xvfb-run -a'.");
@@ -95,6 +98,7 @@ internal sealed class DesktopHost
             {
                 var stored = Kalmora.Replays.ReplayStart.SettingsOf(settings!);
                 game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings!, options.Level, dataDir, noDataFolder: dataDir == null);
+                game.Window = this;
                 var start = new Kalmora.Replays.ReplayStart(GameVersion.Line, seed, options.Level, game.Services.AdsConfiguration, stored);
                 recorder = new Kalmora.Replays.ReplayRecorder(scene, game, start, dataDir != null ? Kalmora.Autoplay.HeadlessRun.NewReplayFile(dataDir, log) : null, log);
             }
@@ -217,7 +221,9 @@ internal sealed class DesktopHost
             Raylib.ClearBackground(Palette.Bars);
             var viewport = scene.Camera.Viewport;
             Raylib.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), Palette.GameArea);
+            scene.BeginDraw();
             renderer.Draw(scene);
+            scene.EndDraw();
             overlay.Draw(stats);
             Rlgl.DrawRenderBatchActive();
             long drawEnd = Stopwatch.GetTimestamp();
@@ -286,6 +292,17 @@ internal sealed class DesktopHost
     {
         // The autoplayer's keys go the same way as the keyboard's; a replay's window takes neither.
         if ((Raylib.IsKeyPressed(KeyboardKey.F11) && playback == null) || input.ToggleFullscreen) ToggleFullscreen();
+        if (fullscreenAsked)
+        {
+            // The settings card's switch: applied here, between frames, and kept at once.
+            fullscreenAsked = false;
+            ToggleFullscreen();
+            if (keptSettings != null && !options.Autoplay)
+            {
+                KeepWindow(keptSettings);
+                keptSettings.Save();
+            }
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
     }
 
@@ -321,6 +338,15 @@ internal sealed class DesktopHost
         if (away != wasAway) log.Info(away ? "window: in the background" : "window: in front");
         wasAway = away;
         return away;
+    }
+
+    /// <summary>The window fills the screen, or will from the next frame.</summary>
+    public bool Fullscreen => fullscreen != fullscreenAsked;
+
+    /// <summary>The settings card's full-screen switch: the change comes at the start of the next frame.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on != Fullscreen) fullscreenAsked = !fullscreenAsked;
     }
 
     /// <summary>Full screen on or off; the window's size and place before full screen are what the next start restores.</summary>

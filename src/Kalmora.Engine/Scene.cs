@@ -56,6 +56,24 @@ public sealed class Scene
     /// <summary>The shaders the scene's backend draws; none until the host says.</summary>
     public SceneShaders Shaders { get; } = new();
 
+    /// <summary>
+    /// The player asked for less motion on the screen: shakes are drawn still and particle systems
+    /// show a share of their particles. What the game does is the same either way; only what is drawn changes.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>Raised by the host just before it draws the scene, after the frame's step.</summary>
+    public event Action? OnBeginDraw;
+
+    /// <summary>Raised by the host just after it has drawn the scene.</summary>
+    public event Action? OnEndDraw;
+
+    /// <summary>The host is about to draw: what only changes the picture may take its place now.</summary>
+    public void BeginDraw() => OnBeginDraw?.Invoke();
+
+    /// <summary>The host has drawn: what took its place for the picture goes back.</summary>
+    public void EndDraw() => OnEndDraw?.Invoke();
+
     /// <summary>The scene's id sequence for handles given out by components of type TOwner.</summary>
     public IdSequence Ids<TOwner>() where TOwner : Component
     {

@@ -17,6 +17,9 @@ public struct Particle
 
     public float AngularSpeed;
 
+    /// <summary>One of the few drawn when the scene asks for reduced motion.</summary>
+    public bool ShownWhenCalm;
+
     /// <summary>0 when born, 1 when it dies.</summary>
     public readonly float Progress => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 }

@@ -77,6 +77,7 @@ public sealed class SpriteParticles : Graphic
     private float passTime;
     private float pendingEmission;
     private Vector3 lastOrigin;
+    private int emitted;
 
     public SpriteParticles() => RaycastTarget = false;
 
@@ -119,9 +120,19 @@ public sealed class SpriteParticles : Graphic
     public float SizeOf(in Particle particle) =>
         SizeOverLifetime == null ? particle.StartSize : particle.StartSize * SizeOverLifetime.Evaluate(particle.Progress);
 
-    /// <summary>Colour of a particle now: its start colour through the colour gradient.</summary>
-    public Color ColorOf(in Particle particle) =>
-        ColorOverLifetime == null ? particle.StartColor : particle.StartColor * ColorOverLifetime.Evaluate(particle.Progress);
+    /// <summary>
+    /// Colour of a particle now: its start colour through the colour gradient. With reduced motion
+    /// asked for, only one particle in <see cref="CalmShare"/> shows; the others are clear, but they
+    /// live, move and draw from the random source as before, so nothing else changes.
+    /// </summary>
+    public Color ColorOf(in Particle particle)
+    {
+        if (!particle.ShownWhenCalm && Scene is { ReducedMotion: true }) return Color.Clear;
+        return ColorOverLifetime == null ? particle.StartColor : particle.StartColor * ColorOverLifetime.Evaluate(particle.Progress);
+    }
+
+    /// <summary>With reduced motion, one particle in this many is drawn.</summary>
+    public const int CalmShare = 4;
 
     /// <summary>Moves the simulation on by a time step: what every frame does with the game-time delta.</summary>
     public void Simulate(float delta)
@@ -232,6 +243,7 @@ public sealed class SpriteParticles : Graphic
                 StartColor = Color.Lerp(StartColorA, StartColorB, random.Range(0f, 1f)),
                 Angle = StartAngle.Pick(random),
                 AngularSpeed = AngularSpeed.Pick(random),
+                ShownWhenCalm = emitted++ % CalmShare == 0,
             };
         }
     }

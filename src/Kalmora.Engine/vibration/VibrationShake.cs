@@ -5,7 +5,7 @@ namespace Kalmora.Platform;
 /// <summary>
 /// The desktop's stand-in for the phone's vibration: shakes its node by a few canvas units while a
 /// pulse or the vibrate segments of a pattern play, each segment decaying to rest over its
-/// duration. Runs on unscaled time, so it also shakes while the game is paused. A node placed
+/// duration; with reduced motion it is drawn at rest. Runs on unscaled time, so it also shakes while the game is paused. A node placed
 /// anew by something else during the shake shakes about its new place and is left there.
 /// </summary>
 public sealed class VibrationShake : Component
@@ -16,6 +16,8 @@ public sealed class VibrationShake : Component
     private const float InverseSquareRootOfTwo = 0.70710677f;
 
     private readonly long[] pulse = new long[2];
+    private readonly Action beginDraw;
+    private readonly Action endDraw;
     private long[] timings = [];
     private int repeat = -1;
     private int segment;
@@ -40,6 +42,12 @@ public sealed class VibrationShake : Component
     {
         get => frequency;
         set => frequency = value;
+    }
+
+    public VibrationShake()
+    {
+        beginDraw = BeginDraw;
+        endDraw = EndDraw;
     }
 
     public bool IsShaking { get; private set; }
@@ -88,6 +96,7 @@ public sealed class VibrationShake : Component
         }
 
         var offset = Vector2.Zero;
+        // With reduced motion the shake keeps its time but moves nothing.
         if (segment % 2 == 1)
         {
             float duration = SegmentSeconds(segment);
@@ -103,7 +112,30 @@ public sealed class VibrationShake : Component
         Offset = offset;
     }
 
-    protected internal override void OnDisabled() => Stop();
+    protected internal override void OnEnabled()
+    {
+        Scene!.OnBeginDraw += beginDraw;
+        Scene.OnEndDraw += endDraw;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Scene!.OnBeginDraw -= beginDraw;
+        Scene.OnEndDraw -= endDraw;
+        Stop();
+    }
+
+    // With reduced motion the node is drawn at rest while it shakes. It still moves for the game
+    // (where cells are for a drop), so that play is the same with the setting on or off.
+    private void BeginDraw()
+    {
+        if (IsShaking && Scene!.ReducedMotion) Node.AnchoredPosition = rest;
+    }
+
+    private void EndDraw()
+    {
+        if (IsShaking && Scene!.ReducedMotion) Node.AnchoredPosition = written;
+    }
 
     private void Begin(long[] pattern, int repeatIndex, int amplitudeLevel)
     {

@@ -82,6 +82,17 @@ public sealed class SettingsWidget : Component
         vibrationSwitch.Button?.OnClick.RemoveListener(toggleVibration);
     }
 
+    /// <summary>
+    /// The switches show the stored choices again, by the same rule as when the widget was made (a
+    /// level above <see cref="OnThreshold"/> is on): the settings screen calls it after a change.
+    /// </summary>
+    public void Refresh()
+    {
+        musicSwitch.State = soundManager.MusicVolume > OnThreshold;
+        soundSwitch.State = soundManager.SoundVolume > OnThreshold;
+        vibrationSwitch.State = vibrationManager.Enabled;
+    }
+
     public void ToggleArea()
     {
         areaValue = !areaValue;

@@ -111,6 +111,14 @@ public sealed class GameScene
     public FailPanel FailPanel => Screens.Fail;
     public VictoryPanel VictoryPanel => Screens.Victory;
     public MapPanel MapPanel => Screens.Map;
+    public SettingsPanel SettingsPanel => Screens.Settings;
+
+    /// <summary>The window the game runs in, for the settings card's full-screen switch; none headless.</summary>
+    public IWindowHost? Window
+    {
+        get => Screens.Settings.Window;
+        set => Screens.Settings.Window = value;
+    }
 
     /// <summary>The ads, the analytics and the social start-up.</summary>
     public GameSceneServices Services { get; private init; } = null!;
@@ -310,13 +318,14 @@ public sealed class GameScene
 
         // The screens come after the board's layers, so they are drawn over it.
         var screens = GameScreens.Build(scene, root, new GameScreens.Context(
-            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette, levelGenerator, scoreKeeper, records));
+            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette, levelGenerator, scoreKeeper, records, settings));
         var curtain = board.AddComponent<BoardCurtain>();
         curtain.Board = board.AddComponent<CanvasGroup>();
         curtain.Victory = screens.Victory;
         curtain.Menu = screens.Menu;
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
+        screens.Settings.Gear = widgets.Settings;
 
         var focusPause = systems.AddComponent<FocusPause>();
         focusPause.Panels = screens.PanelManager;

@@ -90,6 +90,7 @@ public sealed partial class GameScreens
         AddShine(menu.StartButton);
         menu.MapButton = AddPillButton(node, "MapButton", new Vector2(-235f, -610f), new Vector2(440f, 130f), ScreenColors.Slate, ScreenColors.Cream, MapLabel, Icon.Map);
         menu.StatsButton = AddPillButton(node, "StatsButton", new Vector2(235f, -610f), new Vector2(440f, 130f), ScreenColors.Slate, ScreenColors.Cream, StatsLabel, Icon.Chart);
+        menu.SettingsButton = AddGear(node, "SettingsButton", new Vector2(HalfWidth - 100f, HalfHeight - 100f), SettingsGearSide);
         AddLabel(node, "Hint", new Vector2(0f, -HalfHeight + 150f), 900f, MenuHint, 38f, ScreenColors.Muted.WithAlpha(0.8f));
         // The version in the bottom right corner, for a player's bug report.
         var version = AddLabel(node, "Version", new Vector2(HalfWidth - 190f, -HalfHeight + 50f), 320f, "v" + GameVersion.Number, 30f, ScreenColors.Muted.WithAlpha(0.6f));
@@ -108,7 +109,7 @@ public sealed partial class GameScreens
         // Tall enough to cover the menu's play button beneath it; its own play button stays where
         // it always was (scripted runs press it at canvas point 540,1140), with the records below it.
         var card = AddCard(level.Node, Vector2.Zero, new Vector2(820f, 1040f));
-        level.Animator = CardAnimator.Add(level.Node, CardName);
+        level.Animator = CardAnimator.Add(level, CardName);
         AddGlow(card, new Vector2(0f, 390f), new Vector2(560f, 320f), ScreenColors.Gold.WithAlpha(0.12f));
         level.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 390f), 640f, "", 110f, ScreenColors.Cream);
         AddLabel(card, "Caption", new Vector2(0f, 290f), 700f, GoalCaption, 42f, ScreenColors.Muted);
@@ -127,7 +128,7 @@ public sealed partial class GameScreens
         target.ShowTime = TargetShowTime;
         AddDim(target.Node, ScreenColors.Dim.WithAlpha(0.45f));
         var card = AddCard(target.Node, new Vector2(0f, 60f), new Vector2(780f, 680f));
-        target.Animator = CardAnimator.Add(target.Node, CardName);
+        target.Animator = CardAnimator.Add(target, CardName);
         target.LevelLabel = AddLabel(card, "LevelLabel", new Vector2(0f, 230f), 640f, "", 88f, ScreenColors.Cream);
         AddLabel(card, "Caption", new Vector2(0f, 135f), 640f, GoalCaption, 44f, ScreenColors.Muted);
         TargetGoal = AddGoalList(card, "Goal", new Vector2(0f, -30f), new Vector2(660f, 250f), 56f);
@@ -151,11 +152,12 @@ public sealed partial class GameScreens
         pause.GameManager = context.GameManager;
         AddDim(pause.Node, ScreenColors.Dim);
         var card = AddCard(pause.Node, new Vector2(0f, 20f), new Vector2(760f, 760f));
-        pause.Animator = CardAnimator.Add(pause.Node, CardName);
+        pause.Animator = CardAnimator.Add(pause, CardName);
         AddIcon(card, "Icon", new Vector2(0f, 270f), 96f, Icon.Pause, ScreenColors.Muted);
         AddLabel(card, "Title", new Vector2(0f, 150f), 640f, PausedTitle, 104f, ScreenColors.Cream);
         pause.PlayButton = AddPillButton(card, "PlayButton", new Vector2(0f, -50f), new Vector2(560f, 170f), ScreenColors.Gold, ScreenColors.GoldText, ResumeLabel, Icon.Play);
         pause.MenuButton = AddPillButton(card, "MenuButton", new Vector2(0f, -260f), new Vector2(560f, 150f), ScreenColors.Slate, ScreenColors.Cream, MenuLabel, Icon.Home);
+        pause.SettingsButton = AddGear(card, "SettingsButton", new Vector2(290f, 290f), 100f);
         return pause;
     }
 

@@ -30,17 +30,18 @@ public sealed partial class GameScreens
     /// </summary>
     private void NameKeys()
     {
-        Menu.Keys.Set(Menu.StartButton, null, Menu.StartButton!, Menu.MapButton!, Menu.StatsButton!);
+        Menu.Keys.Set(Menu.StartButton, null, Menu.SettingsButton, Menu.StartButton!, Menu.MapButton!, Menu.StatsButton!);
         Level.Keys.Set(Level.PlayButton, Level.CloseButton, Level.CloseButton!, Level.PlayButton!);
         // The goal card's close is what starts play, so Enter presses it too.
         Target.Keys.Set(Target.CloseButton, Target.CloseButton);
         Game.Keys.Set(null, Game.PauseButton);
-        Pause.Keys.Set(Pause.PlayButton, Pause.PlayButton, Pause.PlayButton!, Pause.MenuButton!);
+        Pause.Keys.Set(Pause.PlayButton, Pause.PlayButton, Pause.SettingsButton, Pause.PlayButton!, Pause.MenuButton!);
         PreFail.Keys.Set(PreFail.RetryButton, PreFail.ExitButton, PreFail.RetryButton!, PreFail.ExitButton!);
         Fail.Keys.Set(Fail.RetryButton, Fail.ExitButton, Fail.RetryButton!, Fail.ExitButton!);
         Victory.Keys.Set(Victory.NextButton, Victory.ContinueButton, Victory.NextButton!, Victory.ContinueButton!);
         Map.Keys.Set(null, Map.CloseButton, Map.CloseButton!);
         Stats.Keys.Set(Stats.CloseButton, Stats.CloseButton);
+        Settings.Keys.Set(Settings.BackButton, Settings.BackButton);
         AddShortcuts(Pause.Node);
     }
 

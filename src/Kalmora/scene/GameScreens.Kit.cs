@@ -46,6 +46,14 @@ public sealed partial class GameScreens
         return card;
     }
 
+    /// <summary>The card of a card screen.</summary>
+    private static Node CardOf(Node screen)
+    {
+        for (int i = 0; i < screen.ChildCount; i++)
+            if (screen.GetChild(i).Name == CardName) return screen.GetChild(i);
+        throw new InvalidOperationException($"The screen '{screen.Name}' has no card.");
+    }
+
     private static Text AddLabel(Node parent, string name, Vector2 position, float width, string value, float fontSize, Color color)
     {
         var text = SceneKit.AddFittedText(parent, name, position, new Vector2(width, fontSize * 1.5f), value, fontSize, color);
@@ -64,11 +72,12 @@ public sealed partial class GameScreens
     /// A pill button: a coloured face over a darker drop, an optional icon near its left end and a
     /// label in the rest. Clicks sound and give a pop of vibration.
     /// </summary>
-    private Button AddPillButton(Node parent, string name, Vector2 position, Vector2 size, Color face, Color ink, string label, Icon? icon)
+    private Button AddPillButton(Node parent, string name, Vector2 position, Vector2 size, Color face, Color ink, string label, Icon? icon, Sprite? shape = null)
     {
-        var drop = SceneKit.AddImage(parent, name + "Drop", position + new Vector2(0f, -10f), size, ScreenSprites.Pill, Shade(face, 0.55f));
+        shape ??= ScreenSprites.Pill;
+        var drop = SceneKit.AddImage(parent, name + "Drop", position + new Vector2(0f, -10f), size, shape, Shade(face, 0.55f));
         Decor(drop);
-        var image = SceneKit.AddImage(parent, name, position, size, ScreenSprites.Pill, face);
+        var image = SceneKit.AddImage(parent, name, position, size, shape, face);
         var node = image.Node;
         float fontSize = size.Y * 0.36f;
         float inset = size.Y * 0.3f;

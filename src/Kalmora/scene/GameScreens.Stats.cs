@@ -20,7 +20,7 @@ public sealed partial class GameScreens
         var lines = StatsLines.Labels.Length;
         var size = new Vector2(860f, 330f + lines * StatsLineStep);
         var card = AddCard(stats.Node, new Vector2(0f, 10f), size);
-        stats.Animator = CardAnimator.Add(stats.Node, CardName);
+        stats.Animator = CardAnimator.Add(stats, CardName);
         float top = size.Y * 0.5f;
         AddIcon(card, "Icon", new Vector2(0f, top - 95f), 88f, Icon.Chart, ScreenColors.Gold);
         AddLabel(card, "Title", new Vector2(0f, top - 200f), 600f, StatsTitle, 92f, ScreenColors.Cream);

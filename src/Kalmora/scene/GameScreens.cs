@@ -38,7 +38,8 @@ public sealed partial class GameScreens
         CellPalette CellPalette,
         LevelGenerator LevelGenerator,
         ScoreKeeper ScoreKeeper,
-        LevelRecords Records);
+        LevelRecords Records,
+        ISettingsStore Settings);
 
     public PanelManager PanelManager { get; private set; } = null!;
     public MenuPanel Menu { get; private set; } = null!;
@@ -51,6 +52,10 @@ public sealed partial class GameScreens
     public VictoryPanel Victory { get; private set; } = null!;
     public MapPanel Map { get; private set; } = null!;
     public StatsPanel Stats { get; private set; } = null!;
+    public SettingsPanel Settings { get; private set; } = null!;
+
+    /// <summary>Reduced motion and the text size: kept, and applied to the scene and the screens.</summary>
+    public DisplaySettings Display { get; private set; } = null!;
 
     /// <summary>The goal shown in the top bar of the game screen, with the level's caption.</summary>
     public GoalRow GameGoal { get; private set; } = null!;
@@ -91,6 +96,7 @@ public sealed partial class GameScreens
         screens.Map = screens.BuildMap(layer);
         screens.Stats = screens.BuildStats(layer);
         screens.Level = screens.BuildLevel(layer);
+        screens.Settings = screens.BuildSettings(layer);
         screens.Map.LevelPanel = screens.Level;
         // The goals are drawn by the screens' own goal rows and lists, each part in a place of its own.
         context.VictoryManager.ProgressIndicators = [];
@@ -98,11 +104,27 @@ public sealed partial class GameScreens
         var systems = scene.CreateNode("Screen manager");
         var manager = systems.AddComponent<PanelManager>();
         manager.StartPanelType = PanelType.Menu;
-        manager.AllPanels = [screens.Menu, screens.Game, screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory, screens.Map, screens.Stats];
+        manager.AllPanels = [screens.Menu, screens.Game, screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory, screens.Map, screens.Stats, screens.Settings];
         screens.PanelManager = manager;
         screens.NameKeys();
         screens.Focus = BuildFocus(layer, manager);
         screens.Notice = BuildNotice(layer);
+
+        var display = systems.AddComponent<DisplaySettings>();
+        display.SettingsStore = context.Settings;
+        // The cards grow with the text size; the full screens (menu, map, game) keep their layout.
+        Panel[] scaled = [screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory, screens.Stats, screens.Settings];
+        var nodes = new Node[scaled.Length];
+        var limits = new float[scaled.Length];
+        for (int i = 0; i < scaled.Length; i++)
+        {
+            nodes[i] = scaled[i].Node;
+            limits[i] = FitScale(CardOf(scaled[i].Node).SizeDelta);
+        }
+        display.SetScaledScreens(nodes, limits);
+        screens.Display = display;
+        screens.Settings.Display = display;
+        screens.Settings.SettingsStore = context.Settings;
 
         var sounds = systems.AddComponent<ButtonSoundManager>();
         sounds.SoundManager = context.SoundManager;

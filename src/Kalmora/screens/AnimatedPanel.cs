@@ -18,6 +18,8 @@ public class AnimatedPanel : Panel
     private static readonly int HiddenStateHash = StateAnimator.HashOf(HiddenStateKey);
 
     [Authored] private StateAnimator? animator;
+    [Authored] private StateAnimator? calmAnimator;
+    private bool calm;
 
     /// <summary>The animator driven; the one on the panel's own node when none is set.</summary>
     public StateAnimator? Animator
@@ -26,11 +28,38 @@ public class AnimatedPanel : Panel
         set => animator = value;
     }
 
-    private StateAnimator Driven =>
+    /// <summary>
+    /// The animator driven instead while the scene asks for reduced motion (same states, gentler
+    /// clips); none keeps the one animator. The choice is made each time the panel begins to show,
+    /// and only the chosen animator runs.
+    /// </summary>
+    public StateAnimator? CalmAnimator
+    {
+        get => calmAnimator;
+        set => calmAnimator = value;
+    }
+
+    private StateAnimator Full =>
         animator ??= Node.GetComponent<StateAnimator>()
             ?? throw new InvalidOperationException($"The animated panel '{Node.Name}' has no animator.");
 
-    protected override void BeginShowProcess() => Driven.SetParameter(ShowParameterKey, true);
+    private StateAnimator Driven => calm && calmAnimator != null ? calmAnimator : Full;
+
+    /// <summary>Takes the animator that suits the scene's motion setting; both stand hidden whenever this is called.</summary>
+    private void ChooseAnimator()
+    {
+        if (calmAnimator == null) return;
+        calm = Scene is { ReducedMotion: true };
+        var full = Full;
+        full.Enabled = !calm;
+        calmAnimator.Enabled = calm;
+    }
+
+    protected override void BeginShowProcess()
+    {
+        if (State is PanelState.Hidden or PanelState.None) ChooseAnimator();
+        Driven.SetParameter(ShowParameterKey, true);
+    }
 
     protected override void BeginHideProcess() => Driven.SetParameter(ShowParameterKey, false);
 
@@ -40,6 +69,7 @@ public class AnimatedPanel : Panel
 
     protected override void InstantlyShow()
     {
+        if (State is PanelState.Hidden or PanelState.None) ChooseAnimator();
         var driven = Driven;
         driven.SetParameter(ShowParameterKey, true);
         // The end of the state, so a state that plays its own fade shows its final pose.

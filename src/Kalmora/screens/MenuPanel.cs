@@ -3,30 +3,34 @@ using Kalmora.Platform;
 
 namespace Kalmora.PanelSystem;
 
-/// <summary>The start screen: the game's title, the level reached, the start button, which opens the level card over it, and the buttons of the level map and the statistics card. The game stays paused while it is shown.</summary>
+/// <summary>The start screen: the game's title, the level reached, the start button, which opens the level card over it, and the buttons of the level map, the statistics card and the settings card. The game stays paused while it is shown.</summary>
 public sealed class MenuPanel : AlphaChangingPanel
 {
     [Authored, Required] private Text levelLabel = null!;
     [Authored, Required] private Button startButton = null!;
     [Authored, Required] private Button mapButton = null!;
     [Authored, Required] private Button statsButton = null!;
+    [Authored, Required] private Button settingsButton = null!;
     [Authored, Required] private LevelManager levelManager = null!;
 
     private readonly Action startHandler;
     private readonly Action mapHandler;
     private readonly Action statsHandler;
+    private readonly Action settingsHandler;
 
     public MenuPanel()
     {
         startHandler = ShowLevelPanel;
         mapHandler = ShowMap;
         statsHandler = ShowStats;
+        settingsHandler = ShowSettings;
     }
 
     public Text LevelLabel { get => levelLabel; set => levelLabel = value; }
     public Button StartButton { get => startButton; set => startButton = value; }
     public Button MapButton { get => mapButton; set => mapButton = value; }
     public Button StatsButton { get => statsButton; set => statsButton = value; }
+    public Button SettingsButton { get => settingsButton; set => settingsButton = value; }
     public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
 
     /// <summary>The start button's action.</summary>
@@ -38,8 +42,12 @@ public sealed class MenuPanel : AlphaChangingPanel
     /// <summary>The statistics button's action: the statistics card over the menu.</summary>
     public void ShowStats() => SetNext(PanelType.Stats, PanelTransitionType.Override);
 
+    /// <summary>The gear's action: the settings card over the menu.</summary>
+    public void ShowSettings() => SetNext(PanelType.Settings, PanelTransitionType.Override);
+
     protected internal override void OnCreated()
     {
+        settingsButton.OnClick.AddListener(settingsHandler);
         startButton.OnClick.AddListener(startHandler);
         mapButton.OnClick.AddListener(mapHandler);
         statsButton.OnClick.AddListener(statsHandler);
@@ -47,6 +55,7 @@ public sealed class MenuPanel : AlphaChangingPanel
 
     protected internal override void OnDestroyed()
     {
+        settingsButton.OnClick.RemoveListener(settingsHandler);
         startButton.OnClick.RemoveListener(startHandler);
         mapButton.OnClick.RemoveListener(mapHandler);
         statsButton.OnClick.RemoveListener(statsHandler);

@@ -14,4 +14,5 @@ public enum PanelType
     Target = 11,
     Map = 20,
     Stats = 21,
+    Settings = 22,
 }

@@ -120,10 +120,23 @@ public sealed class SoundManager : Component
         if (inited) return;
         var store = Store;
         ApplySoundStatus(store.GetInt(MasterVolumeKey, 1) == 1);
-        ApplyMusicVolume(store.GetFloat(MusicVolumeKey, 1f));
-        ApplySoundVolume(store.GetFloat(SoundVolumeKey, 1f));
+        ApplyMusicVolume(StoredLevel(store, MusicVolumeKey));
+        ApplySoundVolume(StoredLevel(store, SoundVolumeKey));
         inited = true;
         store.Save();
+    }
+
+    /// <summary>
+    /// A level kept in the store; one the game never writes (outside 0..1, or not a number) reads as
+    /// full level, the default, with one warning, and is written over as the level applied.
+    /// </summary>
+    private float StoredLevel(ISettingsStore store, string key)
+    {
+        float level = store.GetFloat(key, 1f);
+        if (level is >= 0f and <= 1f) return level;
+        Scene?.Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "settings: '{0}' holds {1}, outside 0..1; the default 1 is used", key, level));
+        return 1f;
     }
 
     public bool GetEnableSoundStatus() => soundStatus;

@@ -137,19 +137,40 @@ public sealed class LevelTests
     }
 
     [Theory]
-    [InlineData(5f, 1f)]
-    [InlineData(-3f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    public void A_stored_level_outside_zero_to_one_is_held_inside(float stored, float level)
+    [InlineData(5f)]
+    [InlineData(-3f)]
+    [InlineData(1.0001f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_stored_level_outside_zero_to_one_reads_as_the_default_with_one_warning_and_the_other_level_is_kept(float stored)
+    {
+        var store = new MemorySettingsStore();
+        store.SetFloat("MusicVolume", stored);
+        store.SetFloat("SoundVolume", 0.25f);
+        var fixture = new SoundFixture(store: store);
+        fixture.Step();
+
+        Assert.Equal(1f, fixture.Manager.MusicVolume);
+        Assert.Equal(0f, fixture.Decibels("MusicVolume"));
+        Assert.Equal(1f, store.GetFloat("MusicVolume", -1f));
+        Assert.Equal(0.25f, fixture.Manager.SoundVolume);
+        var log = (RecordingLog)fixture.Scene.Log;
+        Assert.Single(log.Lines, line => line.StartsWith("warning: settings: 'MusicVolume' holds", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_stored_level_from_zero_to_one_is_read_as_it_is_without_a_warning(float stored)
     {
         var store = new MemorySettingsStore();
         store.SetFloat("MusicVolume", stored);
         var fixture = new SoundFixture(store: store);
         fixture.Step();
 
-        Assert.Equal(level, fixture.Manager.MusicVolume);
-        Assert.Equal(SoundManager.VolumeNormalizeToDecibel(level), fixture.Decibels("MusicVolume"));
-        Assert.Equal(level, store.GetFloat("MusicVolume", -1f));
+        Assert.Equal(stored, fixture.Manager.MusicVolume);
+        Assert.DoesNotContain(((RecordingLog)fixture.Scene.Log).Lines, line => line.StartsWith("warning", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -8,6 +8,8 @@ public static class ScreenSprites
 {
     private static Sprite? card;
     private static Sprite? pill;
+    private static Sprite? smallPill;
+    private static Sprite? bar;
     private static Sprite? disc;
     private static Sprite? ring;
     private static Sprite? glow;
@@ -19,6 +21,12 @@ public static class ScreenSprites
 
     /// <summary>A fully rounded button, sliced.</summary>
     public static Sprite Pill => pill ??= SpriteFactory.RoundedRect("screen pill", 180, 180, 84f);
+
+    /// <summary>A fully rounded button for small buttons (about 100 units tall), sliced.</summary>
+    public static Sprite SmallPill => smallPill ??= SpriteFactory.RoundedRect("screen small pill", 100, 100, 48f);
+
+    /// <summary>A thin fully rounded bar (a slider's track, about 26 units tall), sliced.</summary>
+    public static Sprite Bar => bar ??= SpriteFactory.RoundedRect("screen bar", 26, 26, 12.5f);
 
     public static Sprite Disc => disc ??= SpriteFactory.Circle("screen disc", 192);
 

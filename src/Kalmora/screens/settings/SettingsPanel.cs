@@ -1,0 +1,274 @@
+using Kalmora.Platform;
+using Kalmora.SoundSystem;
+using Kalmora.UI;
+using Kalmora.VibrationSystem;
+
+namespace Kalmora.PanelSystem;
+
+/// <summary>
+/// The settings card, over the menu, the level map or the pause card: music and sound volume as
+/// sliders, switches for vibration, full screen, colour-blind mode and reduced motion, and the text
+/// size. Every change is kept with the progress and applied at once; the gear's switches in play are
+/// told, so they show the same choices. The card reads every value afresh when it opens (the gear or
+/// the full-screen key may have changed them). Back hides the card and leaves the screen beneath as
+/// it was. The keyboard moves through the rows with the up and down arrows; left and right move a
+/// slider's knob or pick a text size.
+/// </summary>
+public sealed class SettingsPanel : CardPanel, IOwnFocus
+{
+    /// <summary>Settings-store key of colour-blind mode: an integer, 1 means on.</summary>
+    public const string ColourBlindKey = "ColourBlind_Enabled";
+
+    public const string OnLabel = "On";
+    public const string OffLabel = "Off";
+
+    [Authored] private Slider? musicSlider;
+    [Authored] private Slider? soundSlider;
+    [Authored] private SwitchButton? vibrationSwitch;
+    [Authored] private SwitchButton? fullscreenSwitch;
+    [Authored] private SwitchButton? colourBlindSwitch;
+    [Authored] private SwitchButton? reducedMotionSwitch;
+    [Authored] private SwitchButton[] textSizeButtons = [];
+    [Authored] private Button? backButton;
+    [Authored] private SoundManager? soundManager;
+    [Authored] private VibrationManager? vibrationManager;
+    [Authored] private DisplaySettings? display;
+    [Authored] private ISettingsStore? settingsStore;
+    [Authored] private SettingsWidget? gear;
+
+    private readonly Action<int> musicHandler;
+    private readonly Action<int> soundHandler;
+    private readonly Action vibrationHandler;
+    private readonly Action fullscreenHandler;
+    private readonly Action colourBlindHandler;
+    private readonly Action reducedMotionHandler;
+    private readonly Action backHandler;
+    private Action[] textSizeHandlers = [];
+    private int focusRow;
+    private int focusColumn;
+
+    public SettingsPanel()
+    {
+        musicHandler = SetMusic;
+        soundHandler = SetSound;
+        vibrationHandler = ToggleVibration;
+        fullscreenHandler = ToggleFullscreen;
+        colourBlindHandler = ToggleColourBlind;
+        reducedMotionHandler = ToggleReducedMotion;
+        backHandler = Close;
+    }
+
+    public Slider? MusicSlider { get => musicSlider; set => musicSlider = value; }
+    public Slider? SoundSlider { get => soundSlider; set => soundSlider = value; }
+    public SwitchButton? VibrationSwitch { get => vibrationSwitch; set => vibrationSwitch = value; }
+    public SwitchButton? FullscreenSwitch { get => fullscreenSwitch; set => fullscreenSwitch = value; }
+    public SwitchButton? ColourBlindSwitch { get => colourBlindSwitch; set => colourBlindSwitch = value; }
+    public SwitchButton? ReducedMotionSwitch { get => reducedMotionSwitch; set => reducedMotionSwitch = value; }
+
+    /// <summary>One button a text size, in the order of <see cref="DisplaySettings.UiScales"/>; the chosen one is lit.</summary>
+    public SwitchButton[] TextSizeButtons { get => textSizeButtons; set => textSizeButtons = value ?? []; }
+
+    public Button? BackButton { get => backButton; set => backButton = value; }
+    public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
+    public VibrationManager? VibrationManager { get => vibrationManager; set => vibrationManager = value; }
+    public DisplaySettings? Display { get => display; set => display = value; }
+    public ISettingsStore? SettingsStore { get => settingsStore; set => settingsStore = value; }
+
+    /// <summary>The gear's switches in play, told of every change made here.</summary>
+    public SettingsWidget? Gear { get => gear; set => gear = value; }
+
+    /// <summary>The window the full-screen switch asks; without one (no window) the switch cannot be pressed.</summary>
+    public IWindowHost? Window { get; set; }
+
+    /// <summary>Back: the card goes, the screen beneath stays.</summary>
+    public void Close() => Hide(false);
+
+    protected internal override void OnCreated()
+    {
+        if (musicSlider != null) musicSlider.OnValueChanged += musicHandler;
+        if (soundSlider != null) soundSlider.OnValueChanged += soundHandler;
+        vibrationSwitch?.Button?.OnClick.AddListener(vibrationHandler);
+        fullscreenSwitch?.Button?.OnClick.AddListener(fullscreenHandler);
+        colourBlindSwitch?.Button?.OnClick.AddListener(colourBlindHandler);
+        reducedMotionSwitch?.Button?.OnClick.AddListener(reducedMotionHandler);
+        backButton?.OnClick.AddListener(backHandler);
+        textSizeHandlers = new Action[textSizeButtons.Length];
+        for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
+        {
+            int scale = DisplaySettings.UiScales[i];
+            textSizeHandlers[i] = () => SetTextSize(scale);
+            textSizeButtons[i].Button?.OnClick.AddListener(textSizeHandlers[i]);
+        }
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (musicSlider != null) musicSlider.OnValueChanged -= musicHandler;
+        if (soundSlider != null) soundSlider.OnValueChanged -= soundHandler;
+        vibrationSwitch?.Button?.OnClick.RemoveListener(vibrationHandler);
+        fullscreenSwitch?.Button?.OnClick.RemoveListener(fullscreenHandler);
+        colourBlindSwitch?.Button?.OnClick.RemoveListener(colourBlindHandler);
+        reducedMotionSwitch?.Button?.OnClick.RemoveListener(reducedMotionHandler);
+        backButton?.OnClick.RemoveListener(backHandler);
+        for (int i = 0; i < textSizeHandlers.Length; i++) textSizeButtons[i].Button?.OnClick.RemoveListener(textSizeHandlers[i]);
+    }
+
+    protected override void BeginShowProcess()
+    {
+        base.BeginShowProcess();
+        ShowValues();
+        if (State is PanelState.Hidden or PanelState.None) focusRow = 0;
+    }
+
+    // The rows in reading order: the two sliders, the four switches, the text sizes, back.
+    private const int Rows = 8;
+    private const int TextSizeRow = 6;
+
+    /// <summary>The button of the row the keyboard is on (a slider's knob for a slider row).</summary>
+    public Button? FocusedButton => focusRow switch
+    {
+        0 => musicSlider?.KnobButton,
+        1 => soundSlider?.KnobButton,
+        2 => vibrationSwitch?.Button,
+        3 => fullscreenSwitch?.Button,
+        4 => colourBlindSwitch?.Button,
+        5 => reducedMotionSwitch?.Button,
+        TextSizeRow => focusColumn < textSizeButtons.Length ? textSizeButtons[focusColumn].Button : null,
+        _ => backButton,
+    };
+
+    /// <summary>Up and down move from row to row (over a switch that cannot be pressed); left and right move a slider or the text size's focus.</summary>
+    public bool MoveFocus(GameKeys keys)
+    {
+        int vertical = (keys & GameKeys.Down) != 0 ? 1 : (keys & GameKeys.Up) != 0 ? -1 : 0;
+        int horizontal = (keys & GameKeys.Right) != 0 ? 1 : (keys & GameKeys.Left) != 0 ? -1 : 0;
+        if (vertical != 0)
+        {
+            for (int next = focusRow + vertical; next >= 0 && next < Rows; next += vertical)
+            {
+                int was = focusRow;
+                focusRow = next;
+                if (next == TextSizeRow) focusColumn = ChosenTextSize();
+                if (FocusedButton is { } button && button.CanInteract) return true;
+                focusRow = was;
+            }
+            return true;
+        }
+        if (horizontal == 0) return false;
+        switch (focusRow)
+        {
+            case 0: musicSlider?.StepBy(horizontal); break;
+            case 1: soundSlider?.StepBy(horizontal); break;
+            case TextSizeRow: focusColumn = Math.Clamp(focusColumn + horizontal, 0, Math.Max(0, textSizeButtons.Length - 1)); break;
+        }
+        return true;
+    }
+
+    private int ChosenTextSize()
+    {
+        for (int i = 0; i < textSizeButtons.Length; i++)
+            if (textSizeButtons[i].State) return i;
+        return 0;
+    }
+
+    /// <summary>Every control shows the value kept now.</summary>
+    public void ShowValues()
+    {
+        if (soundManager != null)
+        {
+            if (musicSlider != null) musicSlider.Value = VolumeCurve.Percent(soundManager.MusicVolume);
+            if (soundSlider != null) soundSlider.Value = VolumeCurve.Percent(soundManager.SoundVolume);
+        }
+        if (vibrationManager != null) Show(vibrationSwitch, vibrationManager.Enabled);
+        Show(fullscreenSwitch, Window?.Fullscreen ?? false);
+        if (fullscreenSwitch?.Button is { } fullscreen) fullscreen.Interactable = Window != null;
+        Show(colourBlindSwitch, Store.GetInt(ColourBlindKey, 0) == 1);
+        if (display != null)
+        {
+            Show(reducedMotionSwitch, display.ReducedMotion);
+            for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
+                Light(textSizeButtons[i], DisplaySettings.UiScales[i] == display.UiScale);
+        }
+    }
+
+    private ISettingsStore Store => settingsStore ??= new MemorySettingsStore();
+
+    private void SetMusic(int percent)
+    {
+        if (soundManager == null) return;
+        soundManager.MusicVolume = VolumeCurve.Level(percent);
+        gear?.Refresh();
+    }
+
+    private void SetSound(int percent)
+    {
+        if (soundManager == null) return;
+        soundManager.SoundVolume = VolumeCurve.Level(percent);
+        gear?.Refresh();
+    }
+
+    private void ToggleVibration()
+    {
+        if (vibrationManager == null || vibrationSwitch == null) return;
+        vibrationManager.Enabled = !vibrationManager.Enabled;
+        Show(vibrationSwitch, vibrationManager.Enabled);
+        gear?.Refresh();
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (Window == null || fullscreenSwitch == null) return;
+        bool on = !fullscreenSwitch.State;
+        Window.SetFullscreen(on);
+        Show(fullscreenSwitch, on);
+    }
+
+    private void ToggleColourBlind()
+    {
+        if (colourBlindSwitch == null) return;
+        bool on = !colourBlindSwitch.State;
+        var store = Store;
+        store.SetInt(ColourBlindKey, on ? 1 : 0);
+        store.Save();
+        Show(colourBlindSwitch, on);
+    }
+
+    private void ToggleReducedMotion()
+    {
+        if (display == null) return;
+        display.ReducedMotion = !display.ReducedMotion;
+        Show(reducedMotionSwitch, display.ReducedMotion);
+    }
+
+    private void SetTextSize(int scale)
+    {
+        if (display == null) return;
+        display.UiScale = scale;
+        for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
+            Light(textSizeButtons[i], DisplaySettings.UiScales[i] == scale);
+    }
+
+    /// <summary>A switch shows its state: a lit face when on, and its label says it, "On" or "Off".</summary>
+    private static void Show(SwitchButton? button, bool on)
+    {
+        if (button == null) return;
+        Light(button, on);
+        var label = button.Node.GetComponentInChildren<Text>();
+        if (label != null) label.Value = on ? OnLabel : OffLabel;
+    }
+
+    private static void Light(SwitchButton button, bool on)
+    {
+        button.State = on;
+        Paint(button, on);
+    }
+
+    /// <summary>The faces of the switches and text sizes: gold when on, slate when off.</summary>
+    public static void Paint(SwitchButton button, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.Button?.TargetGraphic is { } face) face.Color = on ? ScreenColors.Gold : ScreenColors.Slate;
+        var label = button.Node.GetComponentInChildren<Text>();
+        if (label != null) label.Color = on ? ScreenColors.GoldText : ScreenColors.Cream;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Kalmora.LevelSystem;
+using Kalmora.PanelSystem;
+using Kalmora.Platform;
+using Kalmora.Tests.Platform;
+using Kalmora.Tests.Rules;
+
+namespace Kalmora.Tests.Screens;
+
+/// <summary>Reduced motion: what moves less on the screen, and that nothing of the game changes with it.</summary>
+public sealed class ReducedMotionTests
+{
+    private static LevelDatabase Level() => FlowFixture.Levels(new MultiLevelSetting([FlowFixture.Standing("only", new ScoreVictoryCondition(48))]));
+
+    [Fact]
+    public void A_shake_is_drawn_at_rest_but_moves_the_board_for_the_game_as_without_it()
+    {
+        var rest = new Vector2(10f, 20f);
+        (Scene, Node, VibrationShake) Arrange(bool reduced)
+        {
+            var scene = TestScene.CreateWithCanvas(out _, out var canvas);
+            scene.ReducedMotion = reduced;
+            var board = canvas.CreateChild("Board");
+            board.AnchoredPosition = rest;
+            var shake = board.AddComponent<VibrationShake>();
+            scene.Step(TestScene.Frame);
+            shake.Play(200, -1);
+            return (scene, board, shake);
+        }
+
+        var (fullScene, fullBoard, _) = Arrange(false);
+        var (calmScene, calmBoard, calmShake) = Arrange(true);
+        bool moved = false;
+        for (int i = 0; i < 12; i++)
+        {
+            fullScene.Step(TestScene.Frame);
+            calmScene.Step(TestScene.Frame);
+            Assert.Equal(fullBoard.AnchoredPosition, calmBoard.AnchoredPosition);
+            moved |= calmBoard.AnchoredPosition != rest;
+
+            var played = calmBoard.AnchoredPosition;
+            calmScene.BeginDraw();
+            Assert.Equal(rest, calmBoard.AnchoredPosition);
+            calmScene.EndDraw();
+            Assert.Equal(played, calmBoard.AnchoredPosition);
+
+            fullScene.BeginDraw();
+            Assert.Equal(played, fullBoard.AnchoredPosition);
+            fullScene.EndDraw();
+        }
+        Assert.True(moved, "the shake should move the board for the game");
+        Assert.True(calmShake.IsShaking);
+        calmScene.Step(TestScene.Frame);
+        Assert.False(calmShake.IsShaking);
+        Assert.Equal(rest, calmBoard.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Particles_show_one_in_four_and_live_move_and_draw_random_numbers_as_without_it()
+    {
+        (Particle[] Live, int Shown, float NextRandom) Run(bool reduced)
+        {
+            var scene = TestScene.CreateWithCanvas(out _, out var canvas);
+            scene.ReducedMotion = reduced;
+            var particles = canvas.CreateChild("Sparks").AddComponent<SpriteParticles>();
+            particles.Lifetime = FloatRange.Constant(1f);
+            particles.StartSpeed = new FloatRange(100f, 200f);
+            particles.BurstCount = 20;
+            particles.Rate = 64f;
+            scene.Step(TestScene.Frame);
+            particles.Play();
+            for (int i = 0; i < 10; i++) scene.Step(TestScene.Frame);
+            var live = particles.Particles.ToArray();
+            int shown = 0;
+            foreach (var p in live)
+                if (particles.ColorOf(p).A > 0f) shown++;
+            return (live, shown, scene.Random.Range(0f, 1f));
+        }
+
+        var full = Run(false);
+        var calm = Run(true);
+        Assert.Equal(30, full.Live.Length);
+        Assert.Equal(30, full.Shown);
+        Assert.Equal(full.Live.Select(p => (p.Position, p.Age)), calm.Live.Select(p => (p.Position, p.Age)));
+        Assert.Equal(full.NextRandom, calm.NextRandom);
+        Assert.Equal(8, calm.Shown);
+    }
+
+    [Fact]
+    public void A_card_comes_in_the_same_time_hardly_growing_and_the_choice_follows_the_setting_at_each_opening()
+    {
+        var store = new MemorySettingsStore();
+        var f = new FlowFixture(Level(), store);
+        f.WaitForOnly(PanelType.Menu);
+        var card = f.Game.LevelPanel.Node.Children.First(c => c.Name == "Card");
+
+        (int Frames, float Smallest) Open()
+        {
+            f.Click(f.Game.MenuPanel.StartButton!);
+            float smallest = float.MaxValue;
+            int frames = f.StepUntil(() =>
+            {
+                // The size the card is drawn at, once it is on its way in (a hidden card keeps its last pose).
+                if (f.Game.LevelPanel.State != PanelState.Hidden) smallest = Math.Min(smallest, card.LocalScale.X);
+                return f.Top == PanelType.Level;
+            });
+            f.Click(f.Game.LevelPanel.CloseButton!);
+            f.WaitForOnly(PanelType.Menu);
+            return (frames, smallest);
+        }
+
+        var full = Open();
+        f.Game.Screens.Display.ReducedMotion = true;
+        var calm = Open();
+        f.Game.Screens.Display.ReducedMotion = false;
+        var fullAgain = Open();
+
+        Assert.InRange(full.Smallest, 0.8f, 0.9f);
+        Assert.InRange(calm.Smallest, CardAnimator.CalmScale, 1f);
+        Assert.Equal(full.Frames, calm.Frames);
+        Assert.Equal(full, fullAgain);
+        Assert.Equal(0, store.GetInt(DisplaySettings.ReducedMotionKey, -1));
+    }
+}
