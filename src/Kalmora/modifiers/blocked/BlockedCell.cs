@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kalmora.CellSystem;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
@@ -8,14 +7,12 @@ namespace Kalmora.ModifySystem.Blocked;
 /// <summary>
 /// A cell that blocks the line: it can be neither dragged nor merged and never joins a combo. A
 /// cell blocked until a merge happens next to it has rank -1 and shows a locked face; a temporary
-/// block has the empty rank and shows the value of the cell it stands in for, frozen under bars,
-/// with a ring that runs down until the cell comes back.
+/// block has the empty rank and shows a block of ice with a snowflake and no value (its rank is
+/// below every other, so nothing may look mergeable on it), with a ring that runs down until the
+/// cell it stands in for comes back.
 /// </summary>
 public class BlockedCell : Cell, IResettable
 {
-    // The held values' texts, made once per rank so a block allocates nothing the second time.
-    private static readonly Dictionary<int, string> heldTexts = new();
-
     [Authored] private Image? timerRing;
 
     private bool counting;
@@ -29,19 +26,11 @@ public class BlockedCell : Cell, IResettable
     /// <summary>The ring that shows the share of a temporary block's time still left; optional.</summary>
     public Image? TimerRing { get => timerRing; set => timerRing = value; }
 
-    /// <summary>The rank whose value the block shows, or none (a block until a merge shows no value).</summary>
+    /// <summary>The rank of the cell the block stands in for and gives back, or none (a block until a merge holds none).</summary>
     public int? HeldRank { get; private set; }
 
-    /// <summary>Shows the face and value of the ordinary cell this block stands in for.</summary>
-    public void ShowHeld(int rank, Sprite? face)
-    {
-        HeldRank = rank;
-        SetMainSprite(face);
-        var field = RankField;
-        if (field == null) return;
-        field.Value = HeldText(rank);
-        if (Palette != null) field.Color = Palette.TextColor(rank);
-    }
+    /// <summary>Notes the rank of the ordinary cell this block stands in for; the ice shows none of it.</summary>
+    public void ShowHeld(int rank) => HeldRank = rank;
 
     /// <summary>Starts the ring's countdown: full at start, empty length seconds later (game time).</summary>
     public void StartCountdown(float start, float length)
@@ -66,18 +55,4 @@ public class BlockedCell : Cell, IResettable
     }
 
     private float Remaining(float now) => Math.Clamp(1f - (now - countdownStart) / countdownLength, 0f, 1f);
-
-    private static string HeldText(int rank)
-    {
-        // Scenes may run side by side on several threads (tests do); the cache is shared.
-        lock (heldTexts)
-        {
-            if (!heldTexts.TryGetValue(rank, out var text))
-            {
-                text = RankConverter.RankToValue(rank).ToString(CultureInfo.InvariantCulture);
-                heldTexts.Add(rank, text);
-            }
-            return text;
-        }
-    }
 }

@@ -20,11 +20,11 @@ public static class BlockedModifierSetup
         return controller;
     }
 
-    public static TemporarilyBlockedModifierController AddTemporary(Node node, BlockedLook look, CellPalette palette,
+    public static TemporarilyBlockedModifierController AddTemporary(Node node, BlockedLook look,
         CellGenerator generator, CellManager cellManager)
     {
         var controller = node.AddComponent<TemporarilyBlockedModifierController>();
-        controller.BlockedCellPrototype = BlockedPrototypes.CreateFrozen(look, palette);
+        controller.BlockedCellPrototype = BlockedPrototypes.CreateFrozen(look);
         controller.Generator = generator;
         controller.CellManager = cellManager;
         return controller;

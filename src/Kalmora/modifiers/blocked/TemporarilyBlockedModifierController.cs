@@ -69,7 +69,7 @@ public sealed partial class TemporarilyBlockedModifierController : LevelModifier
 
         int rank = picked.Rank;
         var block = generator.Generate(route.CellSize, Cell.EmptyRank, blockedCellPrototype);
-        block.ShowHeld(rank, generator.CellDatabase.GetDataWithRank(rank).Sprite);
+        block.ShowHeld(rank);
         float now = Clock.Time;
         block.StartCountdown(now, LastModifier.DeactivateTime);
         cellContainers.Add(new TemporarilyBlockedContainer(now + LastModifier.DeactivateTime, rank, block));

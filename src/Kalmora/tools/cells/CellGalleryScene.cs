@@ -55,7 +55,7 @@ public sealed class CellGalleryScene
 
     public EmptyCell Placeholder { get; }
 
-    /// <summary>The special cells, after the placeholder: a blocked cell, a frozen 16 with its ring part run down, the wild cell, a 16 bomb counting down over and over, a chained 8 that turns into a 16.</summary>
+    /// <summary>The special cells, after the placeholder: a blocked cell, a frozen cell (holding a 16) with its ring part run down, the wild cell, a 16 bomb counting down over and over, a chained 8 that turns into a 16.</summary>
     public IReadOnlyList<Cell> Specials { get; }
 
     /// <summary>Sweeps the shine over the face of the highlighted cell.</summary>

@@ -11,7 +11,7 @@ namespace Kalmora.Tests.Modifiers.Blocking;
 public sealed class ModifierGalleryTests
 {
     [Fact]
-    public void The_cell_gallery_shows_a_blocked_cell_a_frozen_16_and_the_wild_cell_inside_the_canvas()
+    public void The_cell_gallery_shows_a_blocked_cell_a_frozen_cell_and_the_wild_cell_inside_the_canvas()
     {
         var scene = TestScene.Create();
         var gallery = CellGalleryScene.Build(scene, CellFixture.ShippedContentDirectory);
@@ -22,8 +22,8 @@ public sealed class ModifierGalleryTests
         Assert.Equal(BlockedUntilEventModifierController.BlockedRank, blocked.Rank);
         Assert.Null(blocked.RankField);
         var frozen = Assert.IsType<BlockedCell>(gallery.Specials[1]);
-        Assert.Equal("16", frozen.RankField!.Value);
-        Assert.Same(gallery.Generator.CellDatabase.GetDataWithRank(3).Sprite, frozen.Image!.Sprite);
+        Assert.Equal(3, frozen.HeldRank);
+        Assert.Null(frozen.RankField);
         Assert.True(frozen.TimerRing!.FillAmount < 1f);
         Assert.IsType<UniversalCell>(gallery.Specials[2]);
 

@@ -45,6 +45,11 @@ public sealed class ModifierLookContentTests
     {
         { "\"lock\": \"#F2C230\"", "\"lok\": \"#F2C230\"", "blocked.lok", "unknown field" },
         { "\"frost\": \"#CFEFFF\"", "\"frost\": \"#CFEFFF80\"", "blocked.frost", "must be opaque" },
+        { "\"flake\": \"#1F5A7A\"", "\"flake\": \"#A0C8DA\"", "blocked.flake", "hardly shows on the ice: its contrast with the ice is" },
+        { "\"ice\": \"#B8E8F8\"", "\"ice\": \"#2A6A8A\"", "blocked.flake", "hardly shows on the ice" },
+        { "\"ice\": \"#B8E8F8\"", "\"ice\": \"#B8E8F880\"", "blocked.ice", "must be opaque" },
+        { "\"ice\": \"#B8E8F8\", ", "", "blocked.ice", "missing field" },
+        { ", \"flake\": \"#1F5A7A\"", "", "blocked.flake", "missing field" },
         { "\"ring\": \"#FFFFFF\"", "\"ring\": \"white\"", "blocked.ring", "must be a colour" },
         { "\"count\": 7", "\"count\": 1", "blocked.burst.count", "between 2 and 60" },
         { "\"duration\": 0.045", "\"duration\": 0", "blocked.burst.duration", "between" },

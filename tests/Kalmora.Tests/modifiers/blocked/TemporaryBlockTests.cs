@@ -63,7 +63,7 @@ public sealed class TemporaryBlockTests
     }
 
     [Fact]
-    public void A_block_freezes_a_cell_for_its_time_showing_its_value_then_gives_back_a_new_cell_of_that_rank()
+    public void A_block_freezes_a_cell_for_its_time_as_ice_without_a_value_then_gives_back_a_new_cell_of_that_rank()
     {
         var b = new ModifierBoard(OnRequest(3f));
         float start = b.Now;
@@ -76,8 +76,10 @@ public sealed class TemporaryBlockTests
         Assert.True(index >= 0);
         Assert.Equal(Cell.EmptyRank, block.Rank);
         Assert.Equal(rank, block.HeldRank);
-        Assert.Equal(RankConverter.RankToValue(rank).ToString(System.Globalization.CultureInfo.InvariantCulture), block.RankField!.Value);
-        Assert.Same(b.F.Generator.CellDatabase.GetDataWithRank(rank).Sprite, block.Image!.Sprite);
+        // Ice, with no value and in no rank's face: nothing on it looks mergeable.
+        Assert.Null(block.RankField);
+        for (int r = 0; r < b.F.Generator.CellDatabase.RankCount; r++)
+            Assert.NotSame(b.F.Generator.CellDatabase.GetDataWithRank(r).Sprite, block.Image!.Sprite);
         Assert.Equal(start + 3f, container.ValidateTime);
         Assert.True(b.F.Game.ModifierManager.IsModifiedBlock(block));
 

@@ -162,6 +162,8 @@ public sealed class BombCellTests
         bomb.Node.GetComponentsInChildren(graphics, includeInactive: true);
         foreach (var graphic in graphics)
             Assert.Equal(ReferenceEquals(graphic.Node, bomb.Node), graphic.RaycastTarget);
-        Assert.Equal(Vector2.One, bomb.Image!.Node.AnchorMax);
+        // The body stands about the cell's centre, a little larger than the cell.
+        Assert.Equal(Vector2.One, bomb.Image!.Node.AnchorMin + bomb.Image.Node.AnchorMax);
+        Assert.True(bomb.Image.Node.AnchorMax.X > 1f);
     }
 }

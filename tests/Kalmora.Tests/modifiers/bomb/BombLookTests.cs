@@ -18,6 +18,7 @@ public sealed class BombLookTests
 
         Assert.Equal(3, look.Bodies.Count);
         foreach (var body in look.Bodies) Assert.True(Color.Contrast(body, look.Value) >= BombLook.MinTextContrast);
+        foreach (var body in look.Bodies) Assert.True(Color.Contrast(body, look.Outline) >= BombLook.MinOutlineContrast);
         Assert.True(Color.Contrast(look.Badge, look.BadgeText) >= BombLook.MinTextContrast);
         Assert.Equal((0.3f, 0.5f, 45f, 2.5f), (look.TwinklePeriod, look.TwinkleFactor, look.TwinkleAngle, look.EffectFactor));
         Assert.Equal(10, look.CreateBlowFrames().Length);
@@ -43,6 +44,10 @@ public sealed class BombLookTests
         { "\"bodies\": [\"#2C3140\"", "\"bodies\": [\"#2C314080\"", "bomb.bodies[0]", "must be opaque" },
         { "\"bodies\": [\"#2C3140\", \"#3D2C52\", \"#552C30\"]", "\"bodies\": []", "bomb.bodies", "" },
         { "\"badgeText\": \"#1B1F2B\"", "\"badgeText\": \"#FFD080\"", "bomb.badgeText", "seconds hard to read" },
+        { "\"outline\": \"#FFD166\"", "\"outline\": \"#5A3A40\"", "bomb.outline", "hardly shows round body 0: its contrast with it is" },
+        { "\"outline\": \"#FFD166\"", "\"outline\": \"#FFD16680\"", "bomb.outline", "must be opaque" },
+        { "\"outline\": \"#FFD166\"", "\"outline\": \"gold\"", "bomb.outline", "must be a colour" },
+        { ", \"outline\": \"#FFD166\"", "", "bomb.outline", "missing field" },
         { "\"ring\": \"#FF8A2A\"", "\"ring\": \"orange\"", "bomb.ring", "must be a colour" },
         { "\"twinkleFactor\": 0.5", "\"twinkleFactor\": 0", "bomb.twinkleFactor", "must be between" },
         { "\"twinklePeriod\": 0.3", "\"twinklePeriod\": -1", "bomb.twinklePeriod", "must be between" },

@@ -47,7 +47,7 @@ internal sealed class ChainDraws
         Levels = new FakeLevelGenerator { CurrentLevelSetting = part, CurrentRoute = route };
 
         Controller = Cells.Scene.CreateNode("chains").AddComponent<ChainLevelModifierController>();
-        Controller.CellPrototype = ChainPrototype.Create(CellFixture.Shipped.Looks.Get<ChainLook>(), Cells.Database, CellFixture.Shipped.Palette);
+        Controller.CellPrototype = ChainPrototype.Create(CellFixture.Shipped.Looks.Get<ChainLook>(), Cells.Database);
         Controller.CellGenerator = Cells.Generator;
         Controller.CellDatabase = Cells.Database;
         Controller.LevelGenerator = Levels;

@@ -16,6 +16,7 @@ public sealed class ChainLookTests
         Assert.Equal(2f, look.EffectFactor);
         Assert.Equal(9, look.CreateBreakFrames().Length);
         Assert.True(look.Edge.A > 0.5f);
+        Assert.True(Kalmora.Platform.Color.Contrast(look.Plate, look.Value) >= ChainLook.MinValueContrast);
     }
 
     /// <summary>The text replaced in the shipped file, its replacement, the field named and a piece of the fault.</summary>
@@ -24,6 +25,11 @@ public sealed class ChainLookTests
         { "\"metal\": \"#B8C2CF\"", "\"metal\": \"#B8C2CF80\"", "chain.metal", "must be opaque" },
         { "\"metal\": \"#B8C2CF\"", "\"metal\": \"#B8C2CF\", \"links\": 4", "chain.links", "unknown field" },
         { "\"edge\": \"#1B1F2BD9\"", "\"edge\": 3", "chain.edge", "must be text" },
+        { "\"plate\": \"#1B1F2B\", \"value\": \"#FFFFFF\"", "\"plate\": \"#1B1F2B\", \"value\": \"#3A3F4B\"", "chain.value", "hard to read: its contrast with the plate is" },
+        { "\"plate\": \"#1B1F2B\"", "\"plate\": \"#D0D0D0\"", "chain.value", "hard to read" },
+        { "\"plate\": \"#1B1F2B\"", "\"plate\": \"#1B1F2B80\"", "chain.plate", "must be opaque" },
+        { "\"plate\": \"#1B1F2B\", ", "", "chain.plate", "missing field" },
+        { "\"plate\": \"#1B1F2B\", \"value\": \"#FFFFFF\"", "\"plate\": \"#1B1F2B\"", "chain.value", "missing field" },
         { "{ \"count\": 9, \"duration\": 0.045, \"pixels\": 160 }", "{ \"count\": 9, \"duration\": 0.045, \"pixels\": 4 }", "chain.breakFrames.pixels", "must be between" },
     };
 

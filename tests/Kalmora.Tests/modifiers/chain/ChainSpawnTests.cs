@@ -99,18 +99,18 @@ public sealed class ChainSpawnTests
     }
 
     [Fact]
-    public void A_chained_cell_shows_its_ranks_value_on_the_face_of_its_next_rank_in_a_colour_that_reads_there()
+    public void A_chained_cell_shows_its_ranks_value_on_a_plate_over_the_face_of_its_next_rank()
     {
         var d = new ChainDraws(null);
-        var palette = CellFixture.Shipped.Palette;
+        var look = CellFixture.Shipped.Looks.Get<ChainLook>();
 
         Assert.True(d.Controller.TryCreate(d.Info, new ChainCellParameter(2, 4), out var chain));
 
         Assert.Equal(2, chain.Rank);
         Assert.Equal("8", chain.RankField!.Value);
         Assert.Same(d.Cells.Database.GetDataWithRank(4).Sprite, chain.Image!.Sprite);
-        Assert.Equal(palette.TextColor(4), chain.RankField.Color);
-        Assert.NotEqual(palette.TextColor(4), chain.RankField.OutlineColor with { A = 1f });
+        Assert.Equal(look.Value, chain.RankField.Color);
+        Assert.Null(chain.Palette);
         Assert.True(chain.ChainElement!.ActiveSelf);
         Assert.False(chain.IsDragable);
         Assert.False(chain.IsAutoMergable);

@@ -4,7 +4,7 @@ using Kalmora.SpecialCells;
 
 namespace Kalmora.ModifySystem.Blocked;
 
-/// <summary>The temporarily blocked (frozen) cell: it holds its number under frost for a while.</summary>
+/// <summary>The temporarily blocked (frozen) cell: it stands frozen in a cell's place for a while, then gives the cell back.</summary>
 public static class TemporarilyBlockedKind
 {
     public const string Name = "temporarilyBlocked";
@@ -16,11 +16,11 @@ public static class TemporarilyBlockedKind
         Modifier = new ModifierReader(Name, ReadModifier),
         Look = BlockedKind.Look,
         Priority = 3,
-        AddController = (node, board) => BlockedModifierSetup.AddTemporary(node, board.Looks.Get<BlockedLook>(), board.Palette, board.CellGenerator, board.CellManager),
+        AddController = (node, board) => BlockedModifierSetup.AddTemporary(node, board.Looks.Get<BlockedLook>(), board.CellGenerator, board.CellManager),
         Gallery = new GallerySample(1, "frozen", stage =>
         {
-            var frozen = stage.Generate(BlockedPrototypes.CreateFrozen(stage.Looks.Get<BlockedLook>(), stage.Palette), Cell.EmptyRank);
-            frozen.ShowHeld(3, stage.Generator.CellDatabase.GetDataWithRank(3).Sprite);
+            var frozen = stage.Generate(BlockedPrototypes.CreateFrozen(stage.Looks.Get<BlockedLook>()), Cell.EmptyRank);
+            frozen.ShowHeld(3);
             frozen.TimerRing!.FillAmount = 0.6f;
             return frozen;
         }),

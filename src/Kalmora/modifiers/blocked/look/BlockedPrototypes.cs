@@ -6,7 +6,7 @@ namespace Kalmora.ModifySystem.Blocked;
 
 /// <summary>
 /// Builds the two blocked cell prototypes: the locked cell (a steel face, no number) and the
-/// frozen cell (the face and value of the cell it stands in for, under frost, with a timer ring).
+/// frozen cell (a block of ice with a snowflake, under frost, with a timer ring; no number).
 /// Prototypes stay outside the scene; the pool clones them.
 /// </summary>
 public static class BlockedPrototypes
@@ -23,21 +23,12 @@ public static class BlockedPrototypes
         return cell;
     }
 
-    /// <summary>The frozen cell; its face and value are set per block from the cell it replaces.</summary>
-    public static BlockedCell CreateFrozen(BlockedLook look, CellPalette palette)
+    /// <summary>The frozen cell: the same ice whichever cell it stands in for.</summary>
+    public static BlockedCell CreateFrozen(BlockedLook look)
     {
         var node = new Node("FrozenCell") { SizeDelta = new Vector2(PrototypeSide, PrototypeSide) };
         var image = node.AddComponent<Image>();
-        image.Sprite = BlockedSprites.LockedFace("frozen cell fallback", look);
-
-        var label = Overlay(node, "Value");
-        label.AnchorMin = CellPrototypes.TextBoxMin;
-        label.AnchorMax = CellPrototypes.TextBoxMax;
-        var text = label.AddComponent<Text>();
-        text.FontSize = PrototypeSide * CellPrototypes.FontSizeFactor;
-        text.ShrinkToFit = true;
-        text.MinFontSize = 1f;
-        text.Color = palette.TextColor(0);
+        image.Sprite = BlockedSprites.FrozenFace("frozen cell", look);
 
         var frost = Overlay(node, "Frost").AddComponent<Image>();
         frost.Sprite = BlockedSprites.Frost("frost", look);
@@ -52,9 +43,6 @@ public static class BlockedPrototypes
 
         var cell = node.AddComponent<BlockedCell>();
         cell.Image = image;
-        cell.RankField = text;
-        cell.Palette = palette;
-        cell.FontSizeFactor = CellPrototypes.FontSizeFactor;
         cell.TimerRing = ring;
         return cell;
     }

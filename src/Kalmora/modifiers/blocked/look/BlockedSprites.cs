@@ -67,6 +67,45 @@ public static class BlockedSprites
         return pixels;
     }
 
+    /// <summary>A frozen cell's face: ice in the cells' shape, with a six-armed snowflake in the middle.</summary>
+    public static Sprite FrozenFace(string name, BlockedLook look, int size = CellSprites.FaceSize) =>
+        new(name, size, size, () => FrozenFacePixels(name, look, size));
+
+    private static byte[] FrozenFacePixels(string name, BlockedLook look, int size)
+    {
+        var pixels = CellSprites.Face(name, look.Ice, size).Pixels;
+        float n = size;
+        var centre = new Vector2(0.5f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f) / n;
+                float face = FaceCover(p, n);
+                if (face <= 0f) continue;
+                float flake = FlakeDistance(p - centre);
+                SpriteShapes.Over(pixels, (y * size + x) * 4, look.Flake, face * SpriteShapes.Cover(flake, n));
+            }
+        return pixels;
+    }
+
+    /// <summary>Signed distance to a snowflake of six arms, each with a pair of twigs, about the origin.</summary>
+    public static float FlakeDistance(Vector2 p)
+    {
+        const float arm = 0.3f, half = 0.03f, twigAt = 0.17f, twig = 0.095f;
+        float best = float.MaxValue;
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = i * MathF.PI / 3f;
+            var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var across = new Vector2(-along.Y, along.X);
+            best = Math.Min(best, CellPixels.Segment(p, Vector2.Zero, along * arm) - half);
+            var at = along * twigAt;
+            best = Math.Min(best, CellPixels.Segment(p, at, at + (along + across) * (twig * 0.7071f)) - half * 0.8f);
+            best = Math.Min(best, CellPixels.Segment(p, at, at + (along - across) * (twig * 0.7071f)) - half * 0.8f);
+        }
+        return best;
+    }
+
     /// <summary>The frost over a frozen cell's face: a cold tint, a frosted rim, three icy bars and the ring's faint track.</summary>
     public static Sprite Frost(string name, BlockedLook look, int size = CellSprites.FaceSize) =>
         new(name, size, size, () => FrostPixels(look, size));

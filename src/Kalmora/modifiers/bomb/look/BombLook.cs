@@ -7,7 +7,7 @@ namespace Kalmora.ModifySystem.Bomb;
 
 /// <summary>
 /// The authored look of the bombs (the "bomb" section of the cell catalogue): the body colour of
-/// each state, the colours of the ring, the warning glow, the spark, the value and the seconds
+/// each state, its outline, the colours of the ring, the warning glow, the spark, the value and the seconds
 /// badge, when the warning starts, the twinkle, and the bomb's own blast.
 /// </summary>
 public sealed class BombLook
@@ -19,13 +19,19 @@ public sealed class BombLook
 
     private static readonly string[] Fields =
     [
-        "bodies", "ring", "warning", "spark", "value", "badge", "badgeText", "warningFrom",
+        "bodies", "outline", "ring", "warning", "spark", "value", "badge", "badgeText", "warningFrom",
         "twinklePeriod", "twinkleFactor", "twinkleAngle", "effectFactor", "blowFrames",
     ];
     private static readonly string[] FrameFields = ["count", "duration", "pixels"];
 
     /// <summary>The body colour of each state (state 0 first); at least one.</summary>
     public required IReadOnlyList<Color> Bodies { get; init; }
+    /// <summary>The line round the body that sets it off from the dark track.</summary>
+    public required Color Outline { get; init; }
+
+    /// <summary>The least contrast the outline must have with every body, so the body's edge shows.</summary>
+    public const float MinOutlineContrast = 3f;
+
     public required Color Ring { get; init; }
     public required Color Warning { get; init; }
     public required Color Spark { get; init; }
@@ -64,6 +70,15 @@ public sealed class BombLook
                 throw bodiesNode[i].Fault($"leaves the value hard to read: its contrast with the value colour is {LookFields.Format(contrast)}, " +
                     $"at least {LookFields.Format(MinTextContrast)} is needed");
         }
+        var outlineNode = node.Required("outline");
+        var outline = LookFields.Opaque(outlineNode);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            float contrast = Color.Contrast(bodies[i], outline);
+            if (contrast < MinOutlineContrast)
+                throw outlineNode.Fault($"hardly shows round body {i}: its contrast with it is {LookFields.Format(contrast)}, " +
+                    $"at least {LookFields.Format(MinOutlineContrast)} is needed");
+        }
         var badge = LookFields.Opaque(node.Required("badge"));
         var badgeTextNode = node.Required("badgeText");
         var badgeText = LookFields.Opaque(badgeTextNode);
@@ -77,6 +92,7 @@ public sealed class BombLook
         return new BombLook
         {
             Bodies = bodies,
+            Outline = outline,
             Ring = node.Required("ring").AsColor(),
             Warning = node.Required("warning").AsColor(),
             Spark = node.Required("spark").AsColor(),
@@ -102,7 +118,7 @@ public sealed class BombLook
     {
         var sprites = new Sprite[Bodies.Count];
         for (int i = 0; i < sprites.Length; i++)
-            sprites[i] = BombSprites.Body("bomb " + i.ToString(CultureInfo.InvariantCulture), Bodies[i]);
+            sprites[i] = BombSprites.Body("bomb " + i.ToString(CultureInfo.InvariantCulture), Bodies[i], Outline);
         return sprites;
     }
 }

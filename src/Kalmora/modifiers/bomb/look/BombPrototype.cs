@@ -8,15 +8,26 @@ namespace Kalmora.ModifySystem.Bomb;
 /// Builds the bomb prototype: a hit area with, from back to front, the warning glow, the body (the
 /// state sprite), the ring that burns down, the value, the twinkling spark on the fuse and the badge
 /// with the seconds left; and the clip that the countdown samples. Every part is anchored to the
-/// cell's rectangle, so it follows the cell's size. The prototype stays outside the scene.
+/// cell's rectangle, so it follows the cell's size; the body stands a little larger than a cell
+/// (BodyScale) and the badge overhangs it at the lower right, so the value and the seconds read at
+/// the small cells of a phone-sized window. The prototype stays outside the scene.
 /// </summary>
 public static class BombPrototype
 {
     private const float PrototypeSide = 100f;
 
+    /// <summary>How much larger than the cell the body's picture stands, about the cell's centre.</summary>
+    public const float BodyScale = 1.28f;
+
     /// <summary>The spark's rectangle (anchors), centred on the fuse's end.</summary>
-    public static readonly Vector2 SparkMin = new(0.72f, 0.73f);
-    public static readonly Vector2 SparkMax = new(1.0f, 1.01f);
+    public static readonly Vector2 SparkMin = Scaled(new Vector2(0.72f, 0.73f));
+    public static readonly Vector2 SparkMax = Scaled(new Vector2(1.0f, 1.01f));
+
+    /// <summary>The seconds badge and the value's box, as anchors of the cell.</summary>
+    public static readonly Vector2 BadgeMin = new(0.5f, -0.24f);
+    public static readonly Vector2 BadgeMax = new(1.22f, 0.48f);
+    public static readonly Vector2 ValueMin = new(0.06f, 0.36f);
+    public static readonly Vector2 ValueMax = new(0.7f, 0.84f);
 
     public static BombCell Create(BombLook look)
     {
@@ -27,22 +38,22 @@ public static class BombPrototype
         // The cell's own element is what presses and the visibility test find: an invisible hit area.
         node.AddComponent<Image>().Color = Color.Clear;
 
-        var glow = Part(node, "Glow", new Vector2(-0.12f, -0.15f), new Vector2(1.12f, 1.09f));
+        var glow = Part(node, "Glow", Scaled(new Vector2(-0.12f, -0.15f)), Scaled(new Vector2(1.12f, 1.09f)));
         Picture(glow, EffectSprites.Glow("bomb glow", 96), look.Warning.WithAlpha(0f));
 
-        var body = Part(node, "Body", Vector2.Zero, Vector2.One);
+        var body = Part(node, "Body", Scaled(Vector2.Zero), Scaled(Vector2.One));
         var bodyImage = Picture(body, states[0], Color.White);
 
         // Around the body; turned so that it burns down from the top, clockwise.
-        var ring = Part(node, "Ring", new Vector2(0.085f, 0.055f), new Vector2(0.915f, 0.885f));
+        var ring = Part(node, "Ring", Scaled(new Vector2(0.085f, 0.055f)), Scaled(new Vector2(0.915f, 0.885f)));
         ring.LocalAngle = 180f;
         var ringImage = Picture(ring, EffectSprites.Ring("bomb ring", 128, 0.16f), look.Ring);
         ringImage.Type = ImageType.Filled;
         ringImage.FillMethod = FillMethod.Radial360;
 
-        var value = Part(node, "Value", new Vector2(0.24f, 0.27f), new Vector2(0.76f, 0.67f));
+        var value = Part(node, "Value", ValueMin, ValueMax);
         var valueText = value.AddComponent<Text>();
-        valueText.FontSize = PrototypeSide * CellPrototypes.FontSizeFactor * 0.8f;
+        valueText.FontSize = PrototypeSide * CellPrototypes.FontSizeFactor;
         valueText.ShrinkToFit = true;
         valueText.MinFontSize = 1f;
         valueText.Color = look.Value;
@@ -51,9 +62,9 @@ public static class BombPrototype
         var spark = Part(node, "Spark", SparkMin, SparkMax);
         Picture(spark, EffectSprites.Sparkle("bomb spark", 64), look.Spark);
 
-        var badge = Part(node, "Badge", new Vector2(0.66f, 0f), new Vector2(1f, 0.34f));
+        var badge = Part(node, "Badge", BadgeMin, BadgeMax);
         Picture(badge, SpriteFactory.Circle("bomb badge", 64), look.Badge);
-        var seconds = Part(badge, "Seconds", new Vector2(0.14f, 0.14f), new Vector2(0.86f, 0.86f));
+        var seconds = Part(badge, "Seconds", new Vector2(0.12f, 0.14f), new Vector2(0.88f, 0.86f));
         var secondsText = seconds.AddComponent<Text>();
         secondsText.FontSize = PrototypeSide;
         secondsText.ShrinkToFit = true;
@@ -63,7 +74,7 @@ public static class BombPrototype
         var cell = node.AddComponent<BombCell>();
         cell.Image = bodyImage;
         cell.RankField = valueText;
-        cell.FontSizeFactor = CellPrototypes.FontSizeFactor * 0.8f;
+        cell.FontSizeFactor = CellPrototypes.FontSizeFactor;
         cell.StateSprites = states;
         cell.TwinkleElement = spark;
         cell.TwinklePeriod = look.TwinklePeriod;
@@ -113,6 +124,9 @@ public static class BombPrototype
         };
         return new MotionClip("bomb countdown", tracks, 1f);
     }
+
+    /// <summary>An anchor of the unscaled body's framing, moved out from the cell's centre by BodyScale.</summary>
+    private static Vector2 Scaled(Vector2 anchor) => new Vector2(0.5f) + (anchor - new Vector2(0.5f)) * BodyScale;
 
     private static Node Part(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax)
     {

@@ -5,9 +5,9 @@ using static Kalmora.ModifySystem.CellPixels;
 namespace Kalmora.ModifySystem.Bomb;
 
 /// <summary>
-/// Paints the bomb's sprites at start: a dark round body lit from the upper left, with a metal cap
-/// and a short fuse at its upper right and a soft shadow below. The colours are baked into the
-/// pixels. The ring, the glow, the spark and the badge are white masks from the shared painters.
+/// Paints the bomb's sprites at start: a dark round body lit from the upper left, ringed by a light
+/// outline so it stands out on the dark track, with a metal cap and a short fuse at its upper right
+/// and a soft shadow below. The colours are baked into the pixels. The ring, the glow, the spark and the badge are white masks from the shared painters.
 /// </summary>
 public static class BombSprites
 {
@@ -22,15 +22,18 @@ public static class BombSprites
     /// <summary>Where the fuse ends (and the spark sits), as shares of the side (y pointing down).</summary>
     public static readonly Vector2 FuseTip = new(0.86f, 0.13f);
 
+    /// <summary>Width of the outline round the body, as a share of the sprite's side.</summary>
+    public const float OutlineWidth = 0.045f;
+
     private static readonly Color CapColor = Color.FromRgb(0x8A93A3);
     private static readonly Color CordColor = Color.FromRgb(0xC9A063);
     private const float ShadowAlpha = 0.45f;
 
-    /// <summary>The body of a bomb in the given colour, size × size pixels.</summary>
-    public static Sprite Body(string name, Color body, int size = Size) =>
-        new(name, size, size, () => BodyPixels(body, size));
+    /// <summary>The body of a bomb in the given colour with its outline, size × size pixels.</summary>
+    public static Sprite Body(string name, Color body, Color outline, int size = Size) =>
+        new(name, size, size, () => BodyPixels(body, outline, size));
 
-    private static byte[] BodyPixels(Color body, int size)
+    private static byte[] BodyPixels(Color body, Color outline, int size)
     {
         var pixels = new byte[size * size * 4];
         float n = size;
@@ -63,6 +66,7 @@ public static class BombSprites
                 colour = Over(colour, CellShade(CapColor, capShade), Coverage(capD));
 
                 float bodyD = Vector2.Distance(p, centre) - radius;
+                colour = Over(colour, outline, Coverage(bodyD - OutlineWidth * n));
                 float cover = Coverage(bodyD);
                 if (cover > 0f)
                 {

@@ -20,10 +20,10 @@ public static class ChainKind
         // After the blocked cells' controller, which clears the rank the next random cell avoids
         // for any cell shown to it; this one sets that rank for its chained cells.
         Priority = 2,
-        AddController = (node, board) => ChainModifierSetup.Add(node, board.Looks.Get<ChainLook>(), board.Palette, board.CellGenerator, board.EffectManager, board.LevelGenerator),
+        AddController = (node, board) => ChainModifierSetup.Add(node, board.Looks.Get<ChainLook>(), board.CellGenerator, board.EffectManager, board.LevelGenerator),
         Gallery = new GallerySample(4, "chained 8 to 16", stage =>
         {
-            var chain = stage.Generate(ChainPrototype.Create(stage.Looks.Get<ChainLook>(), stage.Generator.CellDatabase, stage.Palette), 2);
+            var chain = stage.Generate(ChainPrototype.Create(stage.Looks.Get<ChainLook>(), stage.Generator.CellDatabase), 2);
             chain.ShowNextRank(3, stage.Generator.CellDatabase.GetDataWithRank(3).Sprite);
             return chain;
         }),

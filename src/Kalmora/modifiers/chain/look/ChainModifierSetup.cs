@@ -8,11 +8,11 @@ namespace Kalmora.ModifySystem.Chain;
 /// <summary>Adds the chained-cell controller to a scene node, with its prototype and burst made from the authored look.</summary>
 public static class ChainModifierSetup
 {
-    public static ChainLevelModifierController Add(Node node, ChainLook look, CellPalette palette, CellGenerator generator,
+    public static ChainLevelModifierController Add(Node node, ChainLook look, CellGenerator generator,
         EffectManager effectManager, ILevelGenerator levelGenerator)
     {
         var controller = node.AddComponent<ChainLevelModifierController>();
-        controller.CellPrototype = ChainPrototype.Create(look, generator.CellDatabase, palette);
+        controller.CellPrototype = ChainPrototype.Create(look, generator.CellDatabase);
         controller.EffectFrames = look.CreateBreakFrames();
         controller.EffectFactor = look.EffectFactor;
         controller.CellGenerator = generator;

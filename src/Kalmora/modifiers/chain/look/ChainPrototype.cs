@@ -6,18 +6,21 @@ namespace Kalmora.ModifySystem.Chain;
 
 /// <summary>
 /// Builds the chained-cell prototype: the face (set per cell to its next rank's face), the chains
-/// over it and the value on top, outlined so that it reads through the links. The prototype stays
-/// outside the scene.
+/// over it, and the value on a plate where the chains cross, so that no link runs through it. The
+/// prototype stays outside the scene.
 /// </summary>
 public static class ChainPrototype
 {
     private const float PrototypeSide = 100f;
 
-    public static ChainCell Create(ChainLook look, CellDatabase database, CellPalette palette)
+    /// <summary>The value's box on the plate, inside the cell.</summary>
+    public static readonly Vector2 ValueMin = new(0.18f, 0.3f);
+    public static readonly Vector2 ValueMax = new(0.82f, 0.7f);
+
+    public static ChainCell Create(ChainLook look, CellDatabase database)
     {
         ArgumentNullException.ThrowIfNull(look);
         ArgumentNullException.ThrowIfNull(database);
-        ArgumentNullException.ThrowIfNull(palette);
 
         var node = new Node("ChainCell") { SizeDelta = new Vector2(PrototypeSide, PrototypeSide) };
         var face = node.AddComponent<Image>();
@@ -30,21 +33,26 @@ public static class ChainPrototype
         // Presses and the visibility test must find the cell itself.
         chainImage.RaycastTarget = false;
 
+        var plate = node.CreateChild("Plate");
+        plate.Stretch();
+        var plateImage = plate.AddComponent<Image>();
+        plateImage.Sprite = ChainSprites.Plate("chain plate", look);
+        plateImage.RaycastTarget = false;
+
         var label = node.CreateChild("Value");
-        label.AnchorMin = CellPrototypes.TextBoxMin;
-        label.AnchorMax = CellPrototypes.TextBoxMax;
+        label.AnchorMin = ValueMin;
+        label.AnchorMax = ValueMax;
         label.SizeDelta = Vector2.Zero;
         label.AnchoredPosition = Vector2.Zero;
         var text = label.AddComponent<Text>();
         text.FontSize = PrototypeSide * CellPrototypes.FontSizeFactor;
         text.ShrinkToFit = true;
         text.MinFontSize = 1f;
-        text.Color = palette.TextColor(1);
+        text.Color = look.Value;
 
         var cell = node.AddComponent<ChainCell>();
         cell.Image = face;
         cell.RankField = text;
-        cell.Palette = palette;
         cell.FontSizeFactor = CellPrototypes.FontSizeFactor;
         cell.ChainElement = chains;
         return cell;

@@ -48,6 +48,35 @@ public static class ChainSprites
         return pixels;
     }
 
+    /// <summary>The plate where the chains cross: a rounded box in the plate colour with a rim of the metal, for a cell sprite of the same framing.</summary>
+    public static Sprite Plate(string name, ChainLook look, int size = Size) =>
+        new(name, size, size, () => PlatePixels(look, size));
+
+    /// <summary>The plate's half size and corner radius, as shares of the sprite's side, about its centre.</summary>
+    public static readonly Vector2 PlateHalf = new(0.37f, 0.25f);
+    public const float PlateCorner = 0.08f;
+    private const float PlateRim = 0.03f;
+
+    private static byte[] PlatePixels(ChainLook look, int size)
+    {
+        var pixels = new byte[size * size * 4];
+        float n = size;
+        var rim = CellPixels.CellShade(look.Metal, 0.2f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f) / n, (y + 0.5f) / n) - new Vector2(0.5f);
+                float outer = CellPixels.Box(p, PlateHalf, PlateCorner);
+                float inner = CellPixels.Box(p, PlateHalf - new Vector2(PlateRim), PlateCorner - PlateRim);
+                var colour = Color.Clear;
+                colour = CellPixels.Over(colour, look.Edge, CellPixels.Coverage((outer - Outline) * n) * look.Edge.A);
+                colour = CellPixels.Over(colour, rim, CellPixels.Coverage(outer * n));
+                colour = CellPixels.Over(colour, look.Plate, CellPixels.Coverage(inner * n));
+                CellPixels.Put(pixels, (y * size + x) * 4, colour);
+            }
+        return pixels;
+    }
+
     /// <summary>The frames of a chain breaking: count frames of frameDuration seconds, each pixels × pixels.</summary>
     public static EffectFrame[] BreakFrames(string name, Color metal, int count, float frameDuration, int pixels)
     {
