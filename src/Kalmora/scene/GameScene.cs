@@ -326,6 +326,7 @@ public sealed class GameScene
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
         screens.Settings.Gear = widgets.Settings;
+        screens.Settings.ColourBlind = colourBlind;
 
         var focusPause = systems.AddComponent<FocusPause>();
         focusPause.Panels = screens.PanelManager;

@@ -124,7 +124,6 @@ public sealed partial class GameScreens
         display.SetScaledScreens(nodes, limits);
         screens.Display = display;
         screens.Settings.Display = display;
-        screens.Settings.SettingsStore = context.Settings;
 
         var sounds = systems.AddComponent<ButtonSoundManager>();
         sounds.SoundManager = context.SoundManager;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalmora.CellSystem;
 using Kalmora.LevelSystem;
 using Kalmora.PanelSystem;
 using Kalmora.Platform;
@@ -62,6 +63,8 @@ public sealed class SettingsScreenJourneyTests
         Assert.False(f.Game.VibrationManager.Enabled);
         Assert.Equal([true], window.Asked);
         Assert.True(f.Scene.ReducedMotion);
+        Assert.True(f.Game.ColourBlind.Enabled);
+        Assert.True(f.Game.ColourBlind.Look!.ShowsMarks, "the cells' faces should wear their marks at once");
         Assert.Equal(1.3f, f.Game.PausePanel.Node.LocalScale.X, 0.001f);
         AssertFaces(card, vibration: false, fullscreen: true, colourBlind: true, reducedMotion: true, textSize: 2);
         // The gear in play shows the same: music and sounds under half level read as off.
@@ -81,7 +84,8 @@ public sealed class SettingsScreenJourneyTests
         Assert.Equal(1.3f, next.Game.PausePanel.Node.LocalScale.X, 0.001f);
         // The level card is held where it still fits the canvas's width, with 10 units to spare at either side.
         Assert.Equal(1060f / 820f, next.Game.LevelPanel.Node.LocalScale.X, 0.001f);
-        Assert.Equal(1, store.GetInt(SettingsPanel.ColourBlindKey, -1));
+        Assert.Equal(1, store.GetInt(ColourBlindMode.Key, -1));
+        Assert.True(next.Game.ColourBlind.Look!.ShowsMarks);
         next.WaitForOnly(PanelType.Menu);
         next.Click(next.Game.MenuPanel.SettingsButton!);
         next.WaitForTop(PanelType.Settings);

@@ -1,3 +1,4 @@
+using Kalmora.CellSystem;
 using Kalmora.Platform;
 using Kalmora.SoundSystem;
 using Kalmora.UI;
@@ -16,25 +17,22 @@ namespace Kalmora.PanelSystem;
 /// </summary>
 public sealed class SettingsPanel : CardPanel, IOwnFocus
 {
-    /// <summary>Settings-store key of colour-blind mode: an integer, 1 means on.</summary>
-    public const string ColourBlindKey = "ColourBlind_Enabled";
-
     public const string OnLabel = "On";
     public const string OffLabel = "Off";
 
-    [Authored] private Slider? musicSlider;
-    [Authored] private Slider? soundSlider;
-    [Authored] private SwitchButton? vibrationSwitch;
-    [Authored] private SwitchButton? fullscreenSwitch;
-    [Authored] private SwitchButton? colourBlindSwitch;
-    [Authored] private SwitchButton? reducedMotionSwitch;
+    [Authored, Required] private Slider musicSlider = null!;
+    [Authored, Required] private Slider soundSlider = null!;
+    [Authored, Required] private SwitchButton vibrationSwitch = null!;
+    [Authored, Required] private SwitchButton fullscreenSwitch = null!;
+    [Authored, Required] private SwitchButton colourBlindSwitch = null!;
+    [Authored, Required] private SwitchButton reducedMotionSwitch = null!;
     [Authored] private SwitchButton[] textSizeButtons = [];
-    [Authored] private Button? backButton;
-    [Authored] private SoundManager? soundManager;
-    [Authored] private VibrationManager? vibrationManager;
-    [Authored] private DisplaySettings? display;
-    [Authored] private ISettingsStore? settingsStore;
-    [Authored] private SettingsWidget? gear;
+    [Authored, Required] private Button backButton = null!;
+    [Authored, Required] private SoundManager soundManager = null!;
+    [Authored, Required] private VibrationManager vibrationManager = null!;
+    [Authored, Required] private DisplaySettings display = null!;
+    [Authored, Required] private ColourBlindMode colourBlind = null!;
+    [Authored, Required] private SettingsWidget gear = null!;
 
     private readonly Action<int> musicHandler;
     private readonly Action<int> soundHandler;
@@ -58,24 +56,26 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         backHandler = Close;
     }
 
-    public Slider? MusicSlider { get => musicSlider; set => musicSlider = value; }
-    public Slider? SoundSlider { get => soundSlider; set => soundSlider = value; }
-    public SwitchButton? VibrationSwitch { get => vibrationSwitch; set => vibrationSwitch = value; }
-    public SwitchButton? FullscreenSwitch { get => fullscreenSwitch; set => fullscreenSwitch = value; }
-    public SwitchButton? ColourBlindSwitch { get => colourBlindSwitch; set => colourBlindSwitch = value; }
-    public SwitchButton? ReducedMotionSwitch { get => reducedMotionSwitch; set => reducedMotionSwitch = value; }
+    public Slider MusicSlider { get => musicSlider; set => musicSlider = value; }
+    public Slider SoundSlider { get => soundSlider; set => soundSlider = value; }
+    public SwitchButton VibrationSwitch { get => vibrationSwitch; set => vibrationSwitch = value; }
+    public SwitchButton FullscreenSwitch { get => fullscreenSwitch; set => fullscreenSwitch = value; }
+    public SwitchButton ColourBlindSwitch { get => colourBlindSwitch; set => colourBlindSwitch = value; }
+    public SwitchButton ReducedMotionSwitch { get => reducedMotionSwitch; set => reducedMotionSwitch = value; }
 
     /// <summary>One button a text size, in the order of <see cref="DisplaySettings.UiScales"/>; the chosen one is lit.</summary>
     public SwitchButton[] TextSizeButtons { get => textSizeButtons; set => textSizeButtons = value ?? []; }
 
-    public Button? BackButton { get => backButton; set => backButton = value; }
-    public SoundManager? SoundManager { get => soundManager; set => soundManager = value; }
-    public VibrationManager? VibrationManager { get => vibrationManager; set => vibrationManager = value; }
-    public DisplaySettings? Display { get => display; set => display = value; }
-    public ISettingsStore? SettingsStore { get => settingsStore; set => settingsStore = value; }
+    public Button BackButton { get => backButton; set => backButton = value; }
+    public SoundManager SoundManager { get => soundManager; set => soundManager = value; }
+    public VibrationManager VibrationManager { get => vibrationManager; set => vibrationManager = value; }
+    public DisplaySettings Display { get => display; set => display = value; }
+
+    /// <summary>The colour-blind switch, which keeps the choice and changes the cells' faces.</summary>
+    public ColourBlindMode ColourBlind { get => colourBlind; set => colourBlind = value; }
 
     /// <summary>The gear's switches in play, told of every change made here.</summary>
-    public SettingsWidget? Gear { get => gear; set => gear = value; }
+    public SettingsWidget Gear { get => gear; set => gear = value; }
 
     /// <summary>The window the full-screen switch asks; without one (no window) the switch cannot be pressed.</summary>
     public IWindowHost? Window { get; set; }
@@ -85,13 +85,13 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
 
     protected internal override void OnCreated()
     {
-        if (musicSlider != null) musicSlider.OnValueChanged += musicHandler;
-        if (soundSlider != null) soundSlider.OnValueChanged += soundHandler;
-        vibrationSwitch?.Button?.OnClick.AddListener(vibrationHandler);
-        fullscreenSwitch?.Button?.OnClick.AddListener(fullscreenHandler);
-        colourBlindSwitch?.Button?.OnClick.AddListener(colourBlindHandler);
-        reducedMotionSwitch?.Button?.OnClick.AddListener(reducedMotionHandler);
-        backButton?.OnClick.AddListener(backHandler);
+        musicSlider.OnValueChanged += musicHandler;
+        soundSlider.OnValueChanged += soundHandler;
+        vibrationSwitch.Button?.OnClick.AddListener(vibrationHandler);
+        fullscreenSwitch.Button?.OnClick.AddListener(fullscreenHandler);
+        colourBlindSwitch.Button?.OnClick.AddListener(colourBlindHandler);
+        reducedMotionSwitch.Button?.OnClick.AddListener(reducedMotionHandler);
+        backButton.OnClick.AddListener(backHandler);
         textSizeHandlers = new Action[textSizeButtons.Length];
         for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
         {
@@ -103,13 +103,13 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
 
     protected internal override void OnDestroyed()
     {
-        if (musicSlider != null) musicSlider.OnValueChanged -= musicHandler;
-        if (soundSlider != null) soundSlider.OnValueChanged -= soundHandler;
-        vibrationSwitch?.Button?.OnClick.RemoveListener(vibrationHandler);
-        fullscreenSwitch?.Button?.OnClick.RemoveListener(fullscreenHandler);
-        colourBlindSwitch?.Button?.OnClick.RemoveListener(colourBlindHandler);
-        reducedMotionSwitch?.Button?.OnClick.RemoveListener(reducedMotionHandler);
-        backButton?.OnClick.RemoveListener(backHandler);
+        musicSlider.OnValueChanged -= musicHandler;
+        soundSlider.OnValueChanged -= soundHandler;
+        vibrationSwitch.Button?.OnClick.RemoveListener(vibrationHandler);
+        fullscreenSwitch.Button?.OnClick.RemoveListener(fullscreenHandler);
+        colourBlindSwitch.Button?.OnClick.RemoveListener(colourBlindHandler);
+        reducedMotionSwitch.Button?.OnClick.RemoveListener(reducedMotionHandler);
+        backButton.OnClick.RemoveListener(backHandler);
         for (int i = 0; i < textSizeHandlers.Length; i++) textSizeButtons[i].Button?.OnClick.RemoveListener(textSizeHandlers[i]);
     }
 
@@ -127,12 +127,12 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     /// <summary>The button of the row the keyboard is on (a slider's knob for a slider row).</summary>
     public Button? FocusedButton => focusRow switch
     {
-        0 => musicSlider?.KnobButton,
-        1 => soundSlider?.KnobButton,
-        2 => vibrationSwitch?.Button,
-        3 => fullscreenSwitch?.Button,
-        4 => colourBlindSwitch?.Button,
-        5 => reducedMotionSwitch?.Button,
+        0 => musicSlider.KnobButton,
+        1 => soundSlider.KnobButton,
+        2 => vibrationSwitch.Button,
+        3 => fullscreenSwitch.Button,
+        4 => colourBlindSwitch.Button,
+        5 => reducedMotionSwitch.Button,
         TextSizeRow => focusColumn < textSizeButtons.Length ? textSizeButtons[focusColumn].Button : null,
         _ => backButton,
     };
@@ -157,8 +157,8 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         if (horizontal == 0) return false;
         switch (focusRow)
         {
-            case 0: musicSlider?.StepBy(horizontal); break;
-            case 1: soundSlider?.StepBy(horizontal); break;
+            case 0: musicSlider.StepBy(horizontal); break;
+            case 1: soundSlider.StepBy(horizontal); break;
             case TextSizeRow: focusColumn = Math.Clamp(focusColumn + horizontal, 0, Math.Max(0, textSizeButtons.Length - 1)); break;
         }
         return true;
@@ -174,50 +174,39 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     /// <summary>Every control shows the value kept now.</summary>
     public void ShowValues()
     {
-        if (soundManager != null)
-        {
-            if (musicSlider != null) musicSlider.Value = VolumeCurve.Percent(soundManager.MusicVolume);
-            if (soundSlider != null) soundSlider.Value = VolumeCurve.Percent(soundManager.SoundVolume);
-        }
-        if (vibrationManager != null) Show(vibrationSwitch, vibrationManager.Enabled);
+        musicSlider.Value = VolumeCurve.Percent(soundManager.MusicVolume);
+        soundSlider.Value = VolumeCurve.Percent(soundManager.SoundVolume);
+        Show(vibrationSwitch, vibrationManager.Enabled);
         Show(fullscreenSwitch, Window?.Fullscreen ?? false);
-        if (fullscreenSwitch?.Button is { } fullscreen) fullscreen.Interactable = Window != null;
-        Show(colourBlindSwitch, Store.GetInt(ColourBlindKey, 0) == 1);
-        if (display != null)
-        {
-            Show(reducedMotionSwitch, display.ReducedMotion);
-            for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
-                Light(textSizeButtons[i], DisplaySettings.UiScales[i] == display.UiScale);
-        }
+        if (fullscreenSwitch.Button is { } fullscreen) fullscreen.Interactable = Window != null;
+        Show(colourBlindSwitch, colourBlind.Enabled);
+        Show(reducedMotionSwitch, display.ReducedMotion);
+        for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
+            Light(textSizeButtons[i], DisplaySettings.UiScales[i] == display.UiScale);
     }
-
-    private ISettingsStore Store => settingsStore ??= new MemorySettingsStore();
 
     private void SetMusic(int percent)
     {
-        if (soundManager == null) return;
         soundManager.MusicVolume = VolumeCurve.Level(percent);
-        gear?.Refresh();
+        gear.Refresh();
     }
 
     private void SetSound(int percent)
     {
-        if (soundManager == null) return;
         soundManager.SoundVolume = VolumeCurve.Level(percent);
-        gear?.Refresh();
+        gear.Refresh();
     }
 
     private void ToggleVibration()
     {
-        if (vibrationManager == null || vibrationSwitch == null) return;
         vibrationManager.Enabled = !vibrationManager.Enabled;
         Show(vibrationSwitch, vibrationManager.Enabled);
-        gear?.Refresh();
+        gear.Refresh();
     }
 
     private void ToggleFullscreen()
     {
-        if (Window == null || fullscreenSwitch == null) return;
+        if (Window == null) return;
         bool on = !fullscreenSwitch.State;
         Window.SetFullscreen(on);
         Show(fullscreenSwitch, on);
@@ -225,33 +214,26 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
 
     private void ToggleColourBlind()
     {
-        if (colourBlindSwitch == null) return;
-        bool on = !colourBlindSwitch.State;
-        var store = Store;
-        store.SetInt(ColourBlindKey, on ? 1 : 0);
-        store.Save();
-        Show(colourBlindSwitch, on);
+        colourBlind.Enabled = !colourBlind.Enabled;
+        Show(colourBlindSwitch, colourBlind.Enabled);
     }
 
     private void ToggleReducedMotion()
     {
-        if (display == null) return;
         display.ReducedMotion = !display.ReducedMotion;
         Show(reducedMotionSwitch, display.ReducedMotion);
     }
 
     private void SetTextSize(int scale)
     {
-        if (display == null) return;
         display.UiScale = scale;
         for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
             Light(textSizeButtons[i], DisplaySettings.UiScales[i] == scale);
     }
 
     /// <summary>A switch shows its state: a lit face when on, and its label says it, "On" or "Off".</summary>
-    private static void Show(SwitchButton? button, bool on)
+    private static void Show(SwitchButton button, bool on)
     {
-        if (button == null) return;
         Light(button, on);
         var label = button.Node.GetComponentInChildren<Text>();
         if (label != null) label.Value = on ? OnLabel : OffLabel;
