@@ -42,17 +42,20 @@ public class DrawFrameBenchmark
     [Params(true, false)]
     public bool Clipped;
 
+    [Params(200)]
+    public int Cells = 200;
+
     [GlobalSetup]
     public void Setup()
     {
         OpenWindowOnce();
         renderer = new NodeRenderer(text!, shaders!);
-        board = new BoardFixture(100, scene => scene.Shaders.Registry = shaders!);
+        board = new BoardFixture(Cells, scene => scene.Shaders.Registry = shaders!);
         board.Scene.Camera.SetScreenSize(new Vector2(WindowWidth, WindowHeight));
         var list = new DrawList();
         list.Build(board.Scene.Root);
         PlayCheck.ThrowIfBoardNotDrawn(board.Game, list);
-        straight = StraightFrame.Record(board.Scene, text!.Font);
+        straight = StraightFrame.Record(board.Scene, text!.LoadedFont);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
         if (Clipped) Raylib.BeginScissorMode(0, 0, 1, 1);
@@ -77,6 +80,49 @@ public class DrawFrameBenchmark
         renderer.Draw(board.Scene);
         Rlgl.DrawRenderBatchActive();
         glFinish();
+    }
+
+    /// <summary>GL draw calls of one frame through the node renderer and through straight Raylib, counted at the GL entry points.</summary>
+    public (long NodeRenderer, long Straight) CountDraws()
+    {
+        if (!GlDrawCounter.Installed) throw new InvalidOperationException("the GL draw counter is not installed");
+        Rlgl.DrawRenderBatchActive();
+        long before = GlDrawCounter.Draws;
+        NodeRendererFrame();
+        long node = GlDrawCounter.Draws - before;
+        before = GlDrawCounter.Draws;
+        StraightFrameDrawn();
+        return (node, GlDrawCounter.Draws - before);
+    }
+
+    /// <summary>
+    /// Plays the board on until a frame shows live particles of an additive system beside the
+    /// cells (a merge's glints), and gives the GL draw calls of that frame through the node
+    /// renderer, with the particle systems that had live particles. Throws when none come.
+    /// </summary>
+    public (long Draws, int LiveSystems, int LiveAdditive) CountDrawsWithParticles(int maxFrames = 3000)
+    {
+        if (!GlDrawCounter.Installed) throw new InvalidOperationException("the GL draw counter is not installed");
+        var list = new DrawList();
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            board.Step();
+            list.Build(board.Scene.Root);
+            int live = 0, additive = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Graphic is not SpriteParticles { Particles.Length: > 0 } system) continue;
+                live++;
+                if (system.Additive) additive++;
+            }
+            if (additive == 0) continue;
+            PlayCheck.ThrowIfBoardNotDrawn(board.Game, list);
+            Rlgl.DrawRenderBatchActive();
+            long before = GlDrawCounter.Draws;
+            NodeRendererFrame();
+            return (GlDrawCounter.Draws - before, live, additive);
+        }
+        throw new InvalidOperationException($"no frame with live additive particles came in {maxFrames} frames of play: {board.Describe()}");
     }
 
     private static void OnWindowThread()
@@ -131,6 +177,7 @@ public class DrawFrameBenchmark
         Raylib.SetTargetFPS(0);
         Rlgl.DisableBackfaceCulling();
         windowThread = Environment.CurrentManagedThreadId;
+        if (!GlDrawCounter.TryInstall(out string problem)) Console.WriteLine("// GL draws are not counted: " + problem);
         string? content = ContentDirectory.Find(TextRenderer.FontFile, AppContext.BaseDirectory, Environment.CurrentDirectory);
         shaders = ShaderLibrary.Load(content, new ConsoleLog());
         text = TextRenderer.Load(content, new ConsoleLog());

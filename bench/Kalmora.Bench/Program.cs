@@ -7,6 +7,18 @@ if (args.Length == 2 && args[0] == "--draw-pictures")
     DrawFrameBenchmark.SavePictures(args[1]);
     return;
 }
+// "--draw-count CELLS" counts the GL draw calls of one frame of play through both draw paths, and exits.
+if (args.Length == 2 && args[0] == "--draw-count")
+{
+    var draw = new DrawFrameBenchmark { Clipped = false, Cells = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) };
+    draw.Setup();
+    var (node, straightDraws) = draw.CountDraws();
+    var (withParticles, live, additive) = draw.CountDrawsWithParticles();
+    draw.Cleanup();
+    Console.WriteLine($"GL draws: node renderer {node}, straight Raylib {straightDraws}; " +
+        $"node renderer {withParticles} in a frame with {live} particle systems alive ({additive} additive)");
+    return;
+}
 // "--empty-window" is the start-up benchmark's baseline: an empty window, one frame, closed.
 if (args.Length == 1 && args[0] == StartupBenchmark.EmptyWindowArgument)
 {

@@ -1,3 +1,5 @@
+using Kalmora.Desktop;
+
 namespace Kalmora.Bench;
 
 /// <summary>
@@ -35,8 +37,27 @@ internal static class Validation
             draw.Setup();
             draw.StraightFrameDrawn();
             draw.NodeRendererFrame();
+            if (!clipped) CheckDrawCalls(draw);
             draw.Cleanup();
         }
         Console.WriteLine("every board benchmark measures play");
+    }
+
+    /// <summary>The most GL draw calls a frame of play with 200 cells may take.</summary>
+    public const int MaxDrawCalls = 30;
+
+    /// <summary>
+    /// Counts the GL draw calls of the draw benchmark's frame, and of a later frame with live
+    /// additive particles, at the graphics library's GL entry points; fails above <see cref="MaxDrawCalls"/>.
+    /// </summary>
+    private static void CheckDrawCalls(DrawFrameBenchmark draw)
+    {
+        if (!GlDrawCounter.TryInstall(out string problem)) throw new InvalidOperationException("the GL draw calls cannot be counted: " + problem);
+        var (node, straight) = draw.CountDraws();
+        var (withParticles, live, additive) = draw.CountDrawsWithParticles();
+        Console.WriteLine($"GL draws for a frame of {draw.Cells} cells: node renderer {node} (straight Raylib {straight}); " +
+            $"{withParticles} with {live} particle systems alive, {additive} of them additive");
+        if (node > MaxDrawCalls || withParticles > MaxDrawCalls)
+            throw new InvalidOperationException($"a frame of play with {draw.Cells} cells took {Math.Max(node, withParticles)} GL draw calls; at most {MaxDrawCalls} are allowed");
     }
 }

@@ -12,46 +12,72 @@ namespace Kalmora.Desktop;
 /// final colours, and each is drawn in its node's own space (see <see cref="NodeTransform"/>).
 /// Images draw their sprite (simple, nine-sliced or filled) or a plain rectangle, through their
 /// material's shader when the shader library has it; texts go to the text renderer.
+/// Small sprites, the font's glyphs and plain shapes all draw from the pages of one atlas, so the
+/// graphics library's batch runs on over cells, numbers and screens alike; additive particle
+/// systems next to each other in the drawing order share one change of blending.
 /// </summary>
 internal sealed class NodeRenderer : IDisposable
 {
     private readonly DrawList drawList = new();
     private readonly TextureCache textures = new();
+    private readonly SpriteAtlas atlas;
     private readonly TextRenderer text;
     private readonly ParticleDrawer particles;
     private readonly ShaderLibrary shaders;
+    // Where each graphic of the draw list finds its sprite, looked up before anything is drawn.
+    private SpriteAtlas.Region[] regions = new SpriteAtlas.Region[256];
 
     public NodeRenderer(TextRenderer text, ShaderLibrary shaders)
     {
         this.text = text;
         this.shaders = shaders;
-        particles = new ParticleDrawer(textures);
+        var glyphs = text.GlyphImage();
+        atlas = new SpriteAtlas(ref glyphs);
+        Raylib.UnloadImage(glyphs);
+        var placed = atlas.Glyphs;
+        text.DrawGlyphsFrom(placed.Texture, new Vector2(placed.Source.X, placed.Source.Y));
+        particles = new ParticleDrawer();
     }
 
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Atlas pages in use.</summary>
+    public int AtlasPages => atlas.PageCount;
 
     public void Draw(Scene scene)
     {
         textures.BeginFrame();
         drawList.Build(scene.Root);
+        PlaceSprites();
         var camera = scene.Camera;
         // Nothing of the game reaches the bars beside or above a letterboxed canvas: a route
         // sliding in, a cell on the move or a particle is cut at the canvas edge.
         var viewport = camera.Viewport;
         int left = (int)MathF.Floor(viewport.X), top = (int)MathF.Floor(viewport.Y);
         Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(viewport.X + viewport.Width) - left, (int)MathF.Ceiling(viewport.Y + viewport.Height) - top);
+        bool additive = false;
         for (int i = 0; i < drawList.Count; i++)
         {
             var item = drawList[i];
             if (item.Graphic is SpriteParticles system)
             {
+                if (system.Additive != additive && system.Particles.Length > 0)
+                {
+                    SetAdditive(system.Additive);
+                    additive = system.Additive;
+                }
                 // Particles draw in world space around their node, whatever the node's own size.
-                particles.Draw(system, camera, item.Tint);
+                particles.Draw(system, camera, item.Tint, regions[i]);
                 continue;
             }
             var node = item.Graphic.Node;
             var size = node.Size;
             if (size.X <= 0f || size.Y <= 0f) continue;
+            if (additive)
+            {
+                SetAdditive(false);
+                additive = false;
+            }
 
             var matrix = NodeTransform.ToScreen(node, camera);
             var tint = Palette.ToRaylib(item.Tint);
@@ -59,12 +85,12 @@ internal sealed class NodeRenderer : IDisposable
             switch (item.Graphic)
             {
                 case GameImage image when image.Material is { } material && shaders.Begin(material, matrix, size):
-                    DrawImage(image, size, tint);
+                    DrawImage(image, size, tint, regions[i]);
                     shaders.End();
                     break;
                 case GameImage image:
                     // Without a material, or with one this backend cannot draw, the image draws plainly.
-                    DrawImage(image, size, tint);
+                    DrawImage(image, size, tint, regions[i]);
                     break;
                 case GameText label:
                     text.Draw(label, tint, size.X, size.Y, NodeTransform.PixelsPerUnit(matrix));
@@ -72,11 +98,45 @@ internal sealed class NodeRenderer : IDisposable
             }
             NodeTransform.Pop();
         }
+        if (additive) SetAdditive(false);
         Raylib.EndScissorMode();
         LastDrawCount = drawList.Count;
     }
 
-    private void DrawImage(GameImage image, Vector2 size, Color tint)
+    private static void SetAdditive(bool on)
+    {
+        if (on) Raylib.BeginBlendMode(BlendMode.Additive);
+        else Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Finds every sprite of the frame its texture before the first draw: a sprite new to the
+    /// atlas is packed into it, and the pages written get their mipmap levels once.
+    /// </summary>
+    private void PlaceSprites()
+    {
+        if (regions.Length < drawList.Count) regions = new SpriteAtlas.Region[Math.Max(drawList.Count, regions.Length * 2)];
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            var graphic = drawList[i].Graphic;
+            var sprite = graphic switch
+            {
+                GameImage image => image.Sprite,
+                SpriteParticles system => system.Sprite,
+                _ => null,
+            };
+            regions[i] = sprite == null ? atlas.White
+                // The shine shader reads its sprite's texture coordinates from 0 to 1: a texture of its own.
+                : graphic is GameImage { Material: not null } || !SpriteAtlas.Fits(sprite) ? Standalone(sprite)
+                : atlas.Get(sprite);
+        }
+        atlas.Commit();
+    }
+
+    private SpriteAtlas.Region Standalone(Sprite sprite) =>
+        new(textures.Get(sprite), new Rectangle(0f, 0f, sprite.Width, sprite.Height));
+
+    private void DrawImage(GameImage image, Vector2 size, Color tint, in SpriteAtlas.Region region)
     {
         var sprite = image.Sprite;
         if (sprite == null)
@@ -85,8 +145,8 @@ internal sealed class NodeRenderer : IDisposable
             return;
         }
 
-        var texture = textures.Get(sprite);
-        var source = new Rectangle(0f, 0f, sprite.Width, sprite.Height);
+        var texture = region.Texture;
+        var source = region.Source;
         var dest = new Rectangle(0f, 0f, size.X, size.Y);
 
         switch (image.Type)
@@ -106,7 +166,7 @@ internal sealed class NodeRenderer : IDisposable
                 break;
 
             case ImageType.Filled when image.FillMethod == FillMethod.Radial360:
-                RadialFill.Draw(texture.Id, size.X, size.Y, image.FillAmount, tint);
+                RadialFill.Draw(region, size.X, size.Y, image.FillAmount, tint);
                 break;
 
             case ImageType.Filled:
@@ -121,14 +181,14 @@ internal sealed class NodeRenderer : IDisposable
         }
     }
 
-    private static void DrawPlain(GameImage image, Vector2 size, Color tint)
+    private void DrawPlain(GameImage image, Vector2 size, Color tint)
     {
         var dest = new Rectangle(0f, 0f, size.X, size.Y);
         if (image.Type == ImageType.Filled)
         {
             if (image.FillMethod == FillMethod.Radial360)
             {
-                RadialFill.Draw(Rlgl.GetTextureIdDefault(), size.X, size.Y, image.FillAmount, tint);
+                RadialFill.Draw(atlas.White, size.X, size.Y, image.FillAmount, tint);
                 return;
             }
             var source = new Rectangle(0f, 0f, 1f, 1f);
@@ -170,5 +230,10 @@ internal sealed class NodeRenderer : IDisposable
         }
     }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        text.DrawOwnGlyphs();
+        atlas.Dispose();
+        textures.Dispose();
+    }
 }

@@ -13,11 +13,8 @@ namespace Kalmora.Desktop;
 /// </summary>
 internal sealed class ParticleDrawer
 {
-    private readonly TextureCache textures;
-
-    public ParticleDrawer(TextureCache textures) => this.textures = textures;
-
-    public void Draw(SpriteParticles system, CanvasCamera camera, Kalmora.Platform.Color tint)
+    /// <summary>Draws the live particles; region is where the system's sprite is (unused for dots). The caller sets the blending.</summary>
+    public void Draw(SpriteParticles system, CanvasCamera camera, Kalmora.Platform.Color tint, in SpriteAtlas.Region region)
     {
         var particles = system.Particles;
         if (particles.Length == 0) return;
@@ -28,10 +25,9 @@ internal sealed class ParticleDrawer
         float pixelsPerUnit = camera.Scale;
 
         var sprite = system.Sprite;
-        Texture2D texture = sprite != null ? textures.Get(sprite) : default;
-        var source = sprite != null ? new Rectangle(0f, 0f, sprite.Width, sprite.Height) : default;
+        var texture = region.Texture;
+        var source = region.Source;
 
-        if (system.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var particle = ref particles[i];
@@ -62,7 +58,6 @@ internal sealed class ParticleDrawer
             var dest = new Rectangle(screen.X, screen.Y, width, size);
             Raylib.DrawTexturePro(texture, source, dest, new Vector2(width * 0.5f, size * 0.5f), -angle, drawColor);
         }
-        if (system.Additive) Raylib.EndBlendMode();
     }
 
     private static Vector2 ToWorld(Vector2 vector, in Matrix4x4 matrix)

@@ -14,8 +14,8 @@ internal static class RadialFill
     // Angles (in turns from the bottom, clockwise) of the corners: bottom-left, top-left, top-right, bottom-right.
     private static readonly float[] CornerTurns = [0.125f, 0.375f, 0.625f, 0.875f];
 
-    /// <summary>Draws in the current node space over a width × height rectangle (y down); pass the default texture for a plain colour.</summary>
-    public static void Draw(uint textureId, float width, float height, float amount, Color tint)
+    /// <summary>Draws the picture of the region in the current node space over a width × height rectangle (y down); the atlas's white patch for a plain colour.</summary>
+    public static void Draw(in SpriteAtlas.Region region, float width, float height, float amount, Color tint)
     {
         if (amount <= 0f) return;
         amount = Math.Min(amount, 1f);
@@ -23,7 +23,7 @@ internal static class RadialFill
         // Each slice is a quad with its last corner repeated: quads are what the rest of the 2D
         // drawing batches, so the texture stays bound to this draw.
         Rlgl.CheckRenderBatchLimit(4 * (CornerTurns.Length + 1));
-        Rlgl.SetTexture(textureId);
+        Rlgl.SetTexture(region.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
 
@@ -34,10 +34,10 @@ internal static class RadialFill
             float to = i < CornerTurns.Length ? Math.Min(CornerTurns[i], amount) : amount;
             if (to <= from) continue;
             var next = EdgePoint(to);
-            Vertex(new Vector2(0.5f, 0.5f), width, height);
-            Vertex(previous, width, height);
-            Vertex(next, width, height);
-            Vertex(next, width, height);
+            Vertex(new Vector2(0.5f, 0.5f), width, height, region);
+            Vertex(previous, width, height, region);
+            Vertex(next, width, height, region);
+            Vertex(next, width, height, region);
             previous = next;
             from = to;
             if (from >= amount) break;
@@ -56,10 +56,12 @@ internal static class RadialFill
         return new Vector2(0.5f, 0.5f) + direction * reach;
     }
 
-    private static void Vertex(Vector2 uv, float width, float height)
+    private static void Vertex(Vector2 uv, float width, float height, in SpriteAtlas.Region region)
     {
         // uv has y up; the node space and the texture both run top to bottom.
-        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        var source = region.Source;
+        var texture = region.Texture;
+        Rlgl.TexCoord2f((source.X + uv.X * source.Width) / texture.Width, (source.Y + (1f - uv.Y) * source.Height) / texture.Height);
         Rlgl.Vertex2f(uv.X * width, (1f - uv.Y) * height);
     }
 }

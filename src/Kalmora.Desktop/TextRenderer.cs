@@ -30,6 +30,9 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     private readonly Font font;
     private readonly bool ownsFont;
+    // The font as drawn: its glyph rectangles moved to where an atlas holds them, or the font itself.
+    private Font drawn;
+    private Rectangle* movedRecs;
     private byte[] utf8 = new byte[256];
     private int[] lineStarts = new int[8];
     private float[] lineWidths = new float[8];
@@ -38,9 +41,32 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         this.font = font;
         this.ownsFont = ownsFont;
+        drawn = font;
     }
 
-    public Font Font => font;
+    /// <summary>The font as it is drawn (from an atlas page once <see cref="DrawGlyphsFrom"/> moved it there).</summary>
+    public Font Font => drawn;
+
+    /// <summary>The font as loaded, drawing from its own texture.</summary>
+    public Font LoadedFont => font;
+
+    /// <summary>Draws the glyphs from the font's own texture again (the atlas they were moved to is gone).</summary>
+    public void DrawOwnGlyphs() => drawn = font;
+
+    /// <summary>The font's glyph picture, for an atlas to take in; the caller unloads it.</summary>
+    public Raylib_cs.Image GlyphImage() => Raylib.LoadImageFromTexture(font.Texture);
+
+    /// <summary>Draws the glyphs from where an atlas placed the glyph picture from then on.</summary>
+    public void DrawGlyphsFrom(Texture2D texture, Vector2 topLeft)
+    {
+        if (movedRecs == null) movedRecs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var rec = font.Recs[i];
+            movedRecs[i] = rec with { X = rec.X + topLeft.X, Y = rec.Y + topLeft.Y };
+        }
+        drawn = font with { Texture = texture, Recs = movedRecs };
+    }
 
     /// <summary>
     /// Loads the game font from the content folder, once its file has passed the font check (the
@@ -125,8 +151,8 @@ internal sealed unsafe class TextRenderer : IDisposable
                 var start = (sbyte*)(buffer + lineStarts[line]);
                 if (outlined)
                     for (int i = 0; i < OutlineDirections.Length; i++)
-                        Raylib.DrawTextEx(font, start, position + OutlineDirections[i] * outlineWidth, size, 0f, outlineTint);
-                Raylib.DrawTextEx(font, start, position, size, 0f, tint);
+                        Raylib.DrawTextEx(drawn, start, position + OutlineDirections[i] * outlineWidth, size, 0f, outlineTint);
+                Raylib.DrawTextEx(drawn, start, position, size, 0f, tint);
             }
         }
     }
@@ -134,12 +160,12 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Draws zero-terminated UTF-8 text at a screen position, for the host's own overlays.</summary>
     public void DrawUtf8(ReadOnlySpan<byte> zeroTerminated, Vector2 position, float size, Color tint)
     {
-        fixed (byte* text = zeroTerminated) Raylib.DrawTextEx(font, (sbyte*)text, position, size, 0f, tint);
+        fixed (byte* text = zeroTerminated) Raylib.DrawTextEx(drawn, (sbyte*)text, position, size, 0f, tint);
     }
 
     public Vector2 MeasureUtf8(ReadOnlySpan<byte> zeroTerminated, float size)
     {
-        fixed (byte* text = zeroTerminated) return Raylib.MeasureTextEx(font, (sbyte*)text, size, 0f);
+        fixed (byte* text = zeroTerminated) return Raylib.MeasureTextEx(drawn, (sbyte*)text, size, 0f);
     }
 
     private float ShrinkToFit(GameText text, int lines, float size, float width, float height, ref float widest)
@@ -193,7 +219,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         {
             for (int line = 0; line < lines; line++)
             {
-                float w = Raylib.MeasureTextEx(font, (sbyte*)(buffer + lineStarts[line]), size, 0f).X;
+                float w = Raylib.MeasureTextEx(drawn, (sbyte*)(buffer + lineStarts[line]), size, 0f).X;
                 lineWidths[line] = w;
                 widest = Math.Max(widest, w);
             }
@@ -204,5 +230,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void Dispose()
     {
         if (ownsFont) Raylib.UnloadFont(font);
+        if (movedRecs != null) System.Runtime.InteropServices.NativeMemory.Free(movedRecs);
+        movedRecs = null;
+        drawn = font;
     }
 }

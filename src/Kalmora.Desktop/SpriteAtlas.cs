@@ -1,0 +1,237 @@
+using Kalmora.Platform;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Kalmora.Desktop;
+
+/// <summary>
+/// Pages of one texture each into which every small sprite is packed the first time it is drawn
+/// (so a sprite painted when first drawn is still painted then), together with the font's glyphs
+/// and a white patch for plain shapes: a frame of cells, their numbers and the screens' pictures
+/// then draws from one texture, and the graphics library's batch is not cut at every change of
+/// picture. Each sprite is surrounded by its own edge pixels repeated <see cref="Padding"/> wide
+/// and starts on a multiple of it, so the smaller mipmap levels a cell shrunk on the screen reads
+/// see only the sprite itself, as its own texture clamped at its edges would.
+/// </summary>
+internal sealed class SpriteAtlas : IDisposable
+{
+    /// <summary>Side of the first page, which holds the font's glyphs too; the later pages are smaller.</summary>
+    public const int PageSize = 2048;
+
+    public const int LaterPageSize = 1024;
+
+    /// <summary>Sprites larger than this on either side (the route tracks) keep textures of their own.</summary>
+    public const int MaxSide = 512;
+
+    /// <summary>Edge pixels repeated around each sprite; also the alignment of every placement.</summary>
+    public const int Padding = 16;
+
+    /// <summary>Side of the white patch (inside its padding) that plain shapes are drawn from.</summary>
+    private const int WhiteSide = 16;
+
+    public readonly struct Region(Texture2D texture, Rectangle source)
+    {
+        public readonly Texture2D Texture = texture;
+
+        /// <summary>The sprite's pixels in the page, in page pixels.</summary>
+        public readonly Rectangle Source = source;
+    }
+
+    private sealed class Page
+    {
+        public Texture2D Texture;
+        public ShelfPacker Shelves = null!;
+        public bool NeedsMipmaps;
+    }
+
+    private sealed class Entry
+    {
+        public Region Region;
+        public int Page;
+        public int Version;
+    }
+
+    private readonly List<Page> pages = new();
+    private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private byte[] scratch = [];
+
+    /// <summary>
+    /// Opens the first page with the font's glyphs at its top-left corner, as they lie in the font's
+    /// own texture (the glyphs carry their own padding), and the white patch below them. The glyph
+    /// picture may be turned into the page's pixel format on the way; the caller still unloads it.
+    /// </summary>
+    public SpriteAtlas(ref Image glyphs)
+    {
+        if (glyphs.Width > PageSize || glyphs.Height > PageSize - 2 * Padding - WhiteSide)
+            throw new ArgumentException($"the font's glyphs ({glyphs.Width}x{glyphs.Height}) do not fit a page of the atlas", nameof(glyphs));
+        var first = NewPage(PageSize);
+        pages.Add(first);
+        WriteImage(0, 0, 0, ref glyphs);
+        Glyphs = new Region(first.Texture, new Rectangle(0f, 0f, glyphs.Width, glyphs.Height));
+        // The shelves start a padding's width below the glyphs.
+        first.Shelves = new ShelfPacker(PageSize, Padding, glyphs.Height + Padding);
+
+        var white = new byte[WhiteSide * WhiteSide * 4];
+        Array.Fill(white, (byte)255);
+        var (page, x, y) = Place(WhiteSide, WhiteSide);
+        Write(page, x, y, WhiteSide, WhiteSide, white);
+        // Plain rectangles, circles and radial fills draw from the middle of the patch, so their
+        // texture is the first page's too.
+        var patch = new Rectangle(x + WhiteSide / 2f - 1f, y + WhiteSide / 2f - 1f, 2f, 2f);
+        White = new Region(pages[page].Texture, patch);
+        Raylib.SetShapesTexture(White.Texture, patch);
+    }
+
+    /// <summary>The font's glyphs, where its glyph rectangles now start.</summary>
+    public Region Glyphs { get; }
+
+    public int PageCount => pages.Count;
+
+    /// <summary>The white patch that plain shapes are drawn from.</summary>
+    public Region White { get; }
+
+    public static bool Fits(Sprite sprite) => sprite.Width <= MaxSide && sprite.Height <= MaxSide;
+
+    /// <summary>
+    /// The sprite's place in the atlas, packed (and so painted) now if it is new, written again if
+    /// its pixels changed. The pages written are ready to draw from after <see cref="Commit"/>.
+    /// </summary>
+    public Region Get(Sprite sprite)
+    {
+        if (entries.TryGetValue(sprite, out var entry))
+        {
+            if (entry.Version != sprite.Version)
+            {
+                entry.Version = sprite.Version;
+                var source = entry.Region.Source;
+                Write(entry.Page, (int)source.X, (int)source.Y, sprite.Width, sprite.Height, sprite.Pixels);
+            }
+            return entry.Region;
+        }
+        var pixels = sprite.Pixels;
+        var (page, x, y) = Place(sprite.Width, sprite.Height);
+        Write(page, x, y, sprite.Width, sprite.Height, pixels);
+        entry = new Entry
+        {
+            Region = new Region(pages[page].Texture, new Rectangle(x, y, sprite.Width, sprite.Height)),
+            Page = page,
+            Version = sprite.Version,
+        };
+        entries.Add(sprite, entry);
+        return entry.Region;
+    }
+
+    /// <summary>
+    /// Writes a picture that is no sprite at (x, y), a band of rows at a time in the page's pixel
+    /// format (a font's grey-and-alpha glyphs are widened to RGBA as they go, which spares the
+    /// native heap a whole converted copy that would stay with the process).
+    /// </summary>
+    private unsafe void WriteImage(int page, int x, int y, ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 && image.Format != PixelFormat.UncompressedGrayAlpha)
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        bool grayAlpha = image.Format == PixelFormat.UncompressedGrayAlpha;
+        int width = image.Width, bytesPerPixel = grayAlpha ? 2 : 4;
+        int needed = width * ClearRows * 4;
+        if (scratch.Length < needed) scratch = new byte[needed];
+        var data = (byte*)image.Data;
+        for (int row = 0; row < image.Height; row += ClearRows)
+        {
+            int rows = Math.Min(ClearRows, image.Height - row);
+            var from = new ReadOnlySpan<byte>(data + (long)row * width * bytesPerPixel, rows * width * bytesPerPixel);
+            var to = scratch.AsSpan(0, rows * width * 4);
+            if (grayAlpha)
+                for (int i = 0, j = 0; i < from.Length; i += 2, j += 4)
+                {
+                    to[j] = to[j + 1] = to[j + 2] = from[i];
+                    to[j + 3] = from[i + 1];
+                }
+            else from.CopyTo(to);
+            fixed (byte* band = to) Raylib.UpdateTextureRec(pages[page].Texture, new Rectangle(x, y + row, width, rows), band);
+        }
+        pages[page].NeedsMipmaps = true;
+    }
+
+    /// <summary>Builds the smaller mipmap levels of every page written since the last call.</summary>
+    public void Commit()
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var page = pages[i];
+            if (!page.NeedsMipmaps) continue;
+            Raylib.GenTextureMipmaps(ref page.Texture);
+            page.NeedsMipmaps = false;
+        }
+    }
+
+    /// <summary>Finds room for a picture with its padding: the first page with room, else a new page.</summary>
+    private (int Page, int X, int Y) Place(int width, int height)
+    {
+        int slotWidth = width + 2 * Padding, slotHeight = height + 2 * Padding;
+        for (int i = 0; i < pages.Count; i++)
+            if (pages[i].Shelves.TryPlace(slotWidth, slotHeight, out int x, out int y)) return (i, x + Padding, y + Padding);
+        pages.Add(NewPage(LaterPageSize));
+        if (!pages[^1].Shelves.TryPlace(slotWidth, slotHeight, out int fx, out int fy))
+            throw new ArgumentException($"a picture of {width}x{height} does not fit a page of the atlas");
+        return (pages.Count - 1, fx + Padding, fy + Padding);
+    }
+
+    /// <summary>Rows of the page cleared at a time when a page is opened.</summary>
+    private const int ClearRows = 64;
+
+    private static unsafe Page NewPage(int size)
+    {
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = size,
+            Height = size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (texture.Id == 0) throw new InvalidOperationException("the graphics library could not make a texture for the atlas");
+        // A clear page, a band at a time: what lies between the pictures is transparent at every mipmap level.
+        var clear = new byte[size * ClearRows * 4];
+        fixed (byte* zeros = clear)
+            for (int y = 0; y < size; y += ClearRows)
+                Raylib.UpdateTextureRec(texture, new Rectangle(0, y, size, ClearRows), zeros);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new Page { Texture = texture, Shelves = new ShelfPacker(size, Padding) };
+    }
+
+    /// <summary>Writes the pixels at (x, y) of the page with their edge pixels repeated around them.</summary>
+    private unsafe void Write(int page, int x, int y, int width, int height, ReadOnlySpan<byte> pixels)
+    {
+        int paddedWidth = width + 2 * Padding, paddedHeight = height + 2 * Padding;
+        int needed = paddedWidth * paddedHeight * 4;
+        if (scratch.Length < needed) scratch = new byte[needed];
+        var padded = scratch.AsSpan(0, needed);
+        for (int row = 0; row < paddedHeight; row++)
+        {
+            int sourceRow = Math.Clamp(row - Padding, 0, height - 1);
+            var from = pixels.Slice(sourceRow * width * 4, width * 4);
+            var to = padded.Slice(row * paddedWidth * 4, paddedWidth * 4);
+            from.CopyTo(to.Slice(Padding * 4));
+            var first = from[..4];
+            var last = from.Slice((width - 1) * 4, 4);
+            for (int i = 0; i < Padding; i++)
+            {
+                first.CopyTo(to.Slice(i * 4));
+                last.CopyTo(to.Slice((Padding + width + i) * 4));
+            }
+        }
+        fixed (byte* data = padded)
+            Raylib.UpdateTextureRec(pages[page].Texture, new Rectangle(x - Padding, y - Padding, paddedWidth, paddedHeight), data);
+        pages[page].NeedsMipmaps = true;
+    }
+
+    public void Dispose()
+    {
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0f, 0f, 1f, 1f));
+        foreach (var page in pages) Raylib.UnloadTexture(page.Texture);
+        pages.Clear();
+        entries.Clear();
+    }
+}
