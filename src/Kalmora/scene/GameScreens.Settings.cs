@@ -80,7 +80,7 @@ public sealed partial class GameScreens
     {
         const float LabelWidth = 200f;
         const float ValueWidth = 150f;
-        const float Gap = 20f;
+        const float Gap = 36f;
         AddRowLabel(card, text, y, left, LabelWidth);
         float trackLeft = left + LabelWidth + Gap;
         float trackRight = right - ValueWidth - Gap;
