@@ -32,6 +32,9 @@ public sealed class GameSceneContent
     /// <summary>The tutorial's scenarios; none unless given (a scene composed for a test runs no tutorial).</summary>
     public ScenarioDatabase Scenarios { get; init; } = ScenarioDatabase.Empty;
 
+    /// <summary>The task's result, or the fault it met as it was thrown (not wrapped).</summary>
+    private static T Result<T>(Task<T> task) => task.GetAwaiter().GetResult();
+
     /// <summary>
     /// Reads every file the game needs from the content folder; throws ContentException naming file,
     /// field and fault. The sounds are rendered when first played, through the cache when one is given.
@@ -39,14 +42,18 @@ public sealed class GameSceneContent
     public static GameSceneContent Load(string? contentDirectory, SoundSystem.Synth.SoundCache? soundCache = null)
     {
         if (contentDirectory == null) throw new ContentException(LevelContent.FileName, "", "no content folder found");
-        return new GameSceneContent(
-            CellContent.Load(contentDirectory),
-            LevelContent.Load(contentDirectory),
-            EffectContent.Load(contentDirectory),
-            SoundContent.Load(contentDirectory, soundCache))
+        // The files are independent, so they are read side by side; a fault is told as it was when
+        // they were read one after the other: the first file's, in this order.
+        var cells = Task.Run(() => CellContent.Load(contentDirectory));
+        var levels = Task.Run(() => LevelContent.Load(contentDirectory));
+        var effects = Task.Run(() => EffectContent.Load(contentDirectory));
+        var sounds = Task.Run(() => SoundContent.Load(contentDirectory, soundCache));
+        var scenarios = Task.Run(() => ScenarioContent.Load(contentDirectory));
+        var stars = Task.Run(() => StarsContent.Load(contentDirectory));
+        return new GameSceneContent(Result(cells), Result(levels), Result(effects), Result(sounds))
         {
-            Scenarios = ScenarioContent.Load(contentDirectory),
-            Stars = StarsContent.Load(contentDirectory),
+            Scenarios = Result(scenarios),
+            Stars = Result(stars),
         };
     }
 }
