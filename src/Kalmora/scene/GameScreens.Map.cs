@@ -62,6 +62,7 @@ public sealed partial class GameScreens
         AddLabel(header.Node, "Title", new Vector2(0f, 0f), 600f, MapTitle, 88f, ScreenColors.Cream);
         // The left end of the top bar is kept free for an entry that is not a level of the path.
         map.CloseButton = AddRoundButton(node, "CloseButton", new Vector2(HalfWidth - 110f, barY), 112f, ScreenColors.Slate, Icon.Close, ScreenColors.Cream);
+        map.SettingsButton = AddGear(node, "SettingsButton", new Vector2(HalfWidth - 250f, barY), 96f);
 
         var footer = SceneKit.AddImage(node, "Footer", new Vector2(0f, -HalfHeight + MapFooterHeight * 0.5f), new Vector2(Canvas.ReferenceSize.X, MapFooterHeight), null, ScreenColors.Backdrop);
         Decor(SceneKit.AddImage(node, "FooterEdge", new Vector2(0f, bottom + 8f), new Vector2(Canvas.ReferenceSize.X, 16f), null, ScreenColors.Shadow));

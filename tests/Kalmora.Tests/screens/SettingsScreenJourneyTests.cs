@@ -131,6 +131,23 @@ public sealed class SettingsScreenJourneyTests
     }
 
     [Fact]
+    public void From_the_level_map_the_card_opens_over_it_and_back_leaves_the_map_where_it_was()
+    {
+        var f = new FlowFixture(Level(), new MemorySettingsStore());
+        f.WaitForOnly(PanelType.Menu);
+        f.Click(f.Game.MenuPanel.MapButton);
+        f.WaitForTop(PanelType.Map);
+        f.Click(f.Game.MapPanel.SettingsButton);
+        f.WaitForTop(PanelType.Settings);
+        Assert.Equal([PanelType.Menu, PanelType.Map, PanelType.Settings], f.Open);
+        f.Click(f.Game.SettingsPanel.ReducedMotionSwitch.Button!);
+        Assert.True(f.Scene.ReducedMotion);
+        f.Click(f.Game.SettingsPanel.BackButton);
+        f.WaitForTop(PanelType.Map);
+        Assert.Equal([PanelType.Menu, PanelType.Map], f.Open);
+    }
+
+    [Fact]
     public void A_slider_follows_a_drag_beyond_its_ends_held_at_0_and_100_and_steps_by_keys()
     {
         var f = new FlowFixture(Level(), new MemorySettingsStore());

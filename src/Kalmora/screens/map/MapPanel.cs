@@ -13,22 +13,30 @@ namespace Kalmora.PanelSystem;
 public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
 {
     [Authored, Required] private Button closeButton = null!;
+    [Authored, Required] private Button settingsButton = null!;
     [Authored, Required] private LevelPath path = null!;
     [Authored, Required] private LevelManager levelManager = null!;
     [Authored, Required] private IGameFlow gameManager = null!;
     [Authored, Required] private LevelPanel levelPanel = null!;
 
     private readonly Action closeHandler;
+    private readonly Action settingsHandler;
     private readonly Action<int> pickHandler;
     private bool keepPlace;
 
     public MapPanel()
     {
         closeHandler = Close;
+        settingsHandler = ShowSettings;
         pickHandler = Pick;
     }
 
     public Button CloseButton { get => closeButton; set => closeButton = value; }
+
+    /// <summary>The gear in the top bar: the settings card over the map, which stays where it was.</summary>
+    public Button SettingsButton { get => settingsButton; set => settingsButton = value; }
+
+    public void ShowSettings() => SetNext(PanelType.Settings, PanelTransitionType.Override);
     public LevelPath Path { get => path; set => path = value; }
     public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
     public IGameFlow GameManager { get => gameManager; set => gameManager = value; }
@@ -63,12 +71,14 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     protected internal override void OnCreated()
     {
         closeButton.OnClick.AddListener(closeHandler);
+        settingsButton.OnClick.AddListener(settingsHandler);
         path.Picked = pickHandler;
     }
 
     protected internal override void OnDestroyed()
     {
         closeButton.OnClick.RemoveListener(closeHandler);
+        settingsButton.OnClick.RemoveListener(settingsHandler);
         path.Picked = null;
     }
 
