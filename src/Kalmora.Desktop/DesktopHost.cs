@@ -136,7 +136,8 @@ internal sealed class DesktopHost : IWindowHost
             // Opening a window without a display makes the graphics library report several lines; the
             // player gets one clear line from us instead.
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            Raylib.InitWindow(kept?.Width ?? options.WindowWidth, kept?.Height ?? options.WindowHeight, Title);
+            var (width, height) = WindowMemory.RaisedToLeast(kept?.Width ?? options.WindowWidth, kept?.Height ?? options.WindowHeight);
+            Raylib.InitWindow(width, height, Title);
         }
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
@@ -196,9 +197,11 @@ internal sealed class DesktopHost : IWindowHost
             // A resize the autoplayer asks for shows from the next frame, as a player's drag of the border.
             if (input.Resize)
             {
-                Raylib.SetWindowSize(input.ResizeWidth, input.ResizeHeight);
-                log.Info($"autoplay: window resized to {input.ResizeWidth}x{input.ResizeHeight}");
+                var (width, height) = WindowMemory.RaisedToLeast(input.ResizeWidth, input.ResizeHeight);
+                Raylib.SetWindowSize(width, height);
+                log.Info($"autoplay: window resized to {width}x{height}");
             }
+            else if (playback == null) KeepLeastSize();
             if (input.ToggleFullscreen) log.Info("autoplay: F11");
             HandleKeys(overlay);
 
@@ -224,7 +227,7 @@ internal sealed class DesktopHost : IWindowHost
             scene.BeginDraw();
             renderer.Draw(scene);
             scene.EndDraw();
-            overlay.Draw(stats);
+            overlay.Draw(stats, viewport, scene.Camera.Scale);
             Rlgl.DrawRenderBatchActive();
             long drawEnd = Stopwatch.GetTimestamp();
 
@@ -355,6 +358,18 @@ internal sealed class DesktopHost : IWindowHost
         if (!fullscreen) windowed = CurrentWindow();
         Raylib.ToggleBorderlessWindowed();
         fullscreen = !fullscreen;
+    }
+
+    /// <summary>
+    /// A window made smaller than the least size (a desktop that takes no size limits, or none at
+    /// all) is set back to it, where a cell's value stays readable.
+    /// </summary>
+    private void KeepLeastSize()
+    {
+        if (fullscreen || Raylib.IsWindowMinimized()) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var least = WindowMemory.RaisedToLeast(width, height);
+        if (least != (width, height)) Raylib.SetWindowSize(least.Width, least.Height);
     }
 
     private static WindowGeometry CurrentWindow()

@@ -20,9 +20,16 @@ public static class WindowMemory
     public const string HeightKey = "WindowHeight";
     public const string FullscreenKey = "WindowFullscreen";
 
-    /// <summary>The smallest window the game opens or lets itself be shrunk to.</summary>
-    public const int MinWidth = 300;
-    public const int MinHeight = 400;
+    /// <summary>
+    /// The smallest window the game opens or lets itself be shrunk to: the canvas at a third of its
+    /// size, where a value of up to two digits on the smallest cells of the shipped routes stands
+    /// about 6.5 pixels tall (9 on the largest), and which still fits a screen 768 pixels high.
+    /// </summary>
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
+
+    /// <summary>A window size raised to the least size where it is below it.</summary>
+    public static (int Width, int Height) RaisedToLeast(int width, int height) => (Math.Max(width, MinWidth), Math.Max(height, MinHeight));
 
     /// <summary>The geometry kept by the last run; null when none was kept or its size is no size.</summary>
     public static WindowGeometry? Read(ISettingsStore store)
@@ -53,7 +60,11 @@ public static class WindowMemory
     public static WindowGeometry Fit(WindowGeometry kept, IReadOnlyList<MonitorArea> monitors)
     {
         ArgumentNullException.ThrowIfNull(monitors);
-        if (monitors.Count == 0) return kept with { Width = Math.Max(kept.Width, MinWidth), Height = Math.Max(kept.Height, MinHeight) };
+        if (monitors.Count == 0)
+        {
+            var (leastWidth, leastHeight) = RaisedToLeast(kept.Width, kept.Height);
+            return kept with { Width = leastWidth, Height = leastHeight };
+        }
         long centreX = (long)kept.X + kept.Width / 2, centreY = (long)kept.Y + kept.Height / 2;
         int found = -1;
         for (int i = 0; i < monitors.Count && found < 0; i++)

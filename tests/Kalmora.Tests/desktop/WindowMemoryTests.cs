@@ -20,7 +20,7 @@ public sealed class WindowMemoryTests
         // On a monitor that is gone (its centre is off every monitor): centred on the first.
         { new(5000, 3000, 540, 960, false), new(690, 60, 540, 960, false) },
         // Smaller than the game lets a window be: the least size.
-        { new(10, 10, 120, 90, false), new(10, 10, 300, 400, false) },
+        { new(10, 10, 120, 90, false), new(10, 10, 360, 640, false) },
     };
 
     [Theory]

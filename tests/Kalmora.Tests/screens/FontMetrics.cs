@@ -10,11 +10,18 @@ namespace Kalmora.Tests.Screens;
 internal sealed class FontMetrics
 {
     private readonly Dictionary<int, int> advances = new();
+    private readonly Dictionary<int, int> glyphs = new();
+    private readonly byte[] font;
+    private readonly int glyf;
+    private readonly int loca;
+    private readonly bool longOffsets;
+    private readonly int lineUnits;
     private readonly int unitsPerEm;
     private readonly int fallback;
 
     public FontMetrics(byte[] font)
     {
+        this.font = font;
         var data = font.AsSpan();
         int tables = U16(data, 4);
         int head = 0, hhea = 0, hmtx = 0, cmap = 0;
@@ -29,9 +36,14 @@ internal sealed class FontMetrics
                 case "hhea": hhea = offset; break;
                 case "hmtx": hmtx = offset; break;
                 case "cmap": cmap = offset; break;
+                case "glyf": glyf = offset; break;
+                case "loca": loca = offset; break;
             }
         }
         unitsPerEm = U16(data, head + 18);
+        longOffsets = U16(data, head + 50) == 1;
+        // The window's text drawing sizes a font by its line (ascender down to descender), not by its em.
+        lineUnits = (short)U16(data, hhea + 4) - (short)U16(data, hhea + 6);
         int metrics = U16(data, hhea + 34);
         int Advance(int glyph) => U16(font, hmtx + 4 * Math.Min(glyph, metrics - 1));
 
@@ -56,6 +68,7 @@ internal sealed class FontMetrics
                         : U16(data, ranges + 2 * s + range + 2 * (c - start));
                     if (range != 0 && glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                     advances[c] = Advance(glyph);
+                    glyphs[c] = glyph;
                 }
             }
             break;
@@ -72,6 +85,18 @@ internal sealed class FontMetrics
         long units = 0;
         foreach (var rune in text.EnumerateRunes()) units += advances.TryGetValue(rune.Value, out int a) ? a : fallback;
         return units * size / unitsPerEm;
+    }
+
+    /// <summary>The width of one line of text as the window draws it at a font size (sized by its line, see <see cref="InkHeight"/>).</summary>
+    public float DrawnWidth(string text, float size) => Width(text, size) * unitsPerEm / lineUnits;
+
+    /// <summary>How tall a character's ink stands above the baseline, as a share of the font size the window draws at.</summary>
+    public float InkHeight(char character)
+    {
+        int glyph = glyphs[character];
+        int start = longOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + 4 * glyph)) : U16(font, loca + 2 * glyph) * 2;
+        int yMax = (short)U16(font, glyf + start + 8);
+        return (float)yMax / lineUnits;
     }
 
     private static int U16(ReadOnlySpan<byte> data, int at) => BinaryPrimitives.ReadUInt16BigEndian(data[at..]);
