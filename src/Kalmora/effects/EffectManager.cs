@@ -91,6 +91,9 @@ public sealed class EffectManager : Component
     public int CreateUI(EffectType type, Node pivot, Vector3 offset, Quaternion rotation) =>
         CreateEffect(type, pivot.Position + offset, rotation, defaultUiContainer, pivot, offset);
 
+    /// <summary>The size the bursts (a cell blown away, an explosion) are shown at with reduced motion, as a share of their own.</summary>
+    public const float CalmBurstScale = 0.6f;
+
     /// <summary>
     /// The common steps: use up an id, find the prototype, take a placed clone from the pool, start
     /// it and enter it. Answers -1 (and logs why) when the database entry has no prototype.
@@ -110,6 +113,12 @@ public sealed class EffectManager : Component
 
         var effect = pool.GetFromPool(prototype, position, rotation, parent);
         if (effect == null) return -1;
+        if (type is EffectType.CellBlow or EffectType.Explosion)
+        {
+            // A burst is smaller with reduced motion; a pooled one may come back from either use.
+            float scale = Scene.ReducedMotion ? CalmBurstScale : 1f;
+            effect.Node.LocalScale = new Vector3(scale, scale, 1f);
+        }
         effect.Node.SetActive(true);
         effect.Init();
         containers.Add(id, effect);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalmora.EffectSystem;
 using Kalmora.LevelSystem;
 using Kalmora.PanelSystem;
 using Kalmora.Platform;
@@ -84,6 +85,26 @@ public sealed class ReducedMotionTests
         Assert.Equal(full.Live.Select(p => (p.Position, p.Age)), calm.Live.Select(p => (p.Position, p.Age)));
         Assert.Equal(full.NextRandom, calm.NextRandom);
         Assert.Equal(8, calm.Shown);
+    }
+
+    [Fact]
+    public void Bursts_come_smaller_and_a_pooled_one_comes_back_full_size_once_the_setting_is_off()
+    {
+        var f = new FlowFixture(Level(), new MemorySettingsStore());
+        var effects = f.Game.EffectManager;
+        float Scale(EffectType type)
+        {
+            int id = effects.CreateUI(type, Vector3.Zero);
+            Assert.True(effects.TryGetEffect(id, out var effect));
+            float scale = effect.Node.LocalScale.X;
+            effects.Remove(id);
+            return scale;
+        }
+
+        f.Game.Screens.Display.ReducedMotion = true;
+        Assert.Equal((EffectManager.CalmBurstScale, EffectManager.CalmBurstScale), (Scale(EffectType.CellBlow), Scale(EffectType.Explosion)));
+        f.Game.Screens.Display.ReducedMotion = false;
+        Assert.Equal((1f, 1f), (Scale(EffectType.CellBlow), Scale(EffectType.Explosion)));
     }
 
     [Fact]
