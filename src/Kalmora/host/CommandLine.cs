@@ -35,6 +35,7 @@ public static class CommandLine
                                and interstitial of the desktop ad service)
           --level N            store level index N (0 = the first level) as the level reached;
                                the menu shows it and its play button plays it
+          --day YYYY-MM-DD     play the daily level of that day instead of today's (UTC)
           --click FRAME:X,Y    click the canvas point X,Y (x from the left edge up to 1080, y down
                                from the top edge up to 1920, whatever the window size) on frame
                                FRAME (1 = the first); held two frames; repeatable
@@ -151,8 +152,8 @@ public static class CommandLine
             return CommandLineResult.Failed("option --level cannot be used with --demo, --gallery or --preview-route");
 
         if (options.ReplayPath != null && (options.Autoplay || options.Demo != null || options.Gallery != null || options.PreviewRoute != null
-                || options.Level != null || options.Seed != null || options.Clicks.Count > 0 || options.Keys.Count > 0 || options.FixedStep || options.Frames != null))
-            return CommandLineResult.Failed("option --replay plays the recorded game as it was, to its end: it cannot be used with --autoplay, --demo, --gallery, --preview-route, --level, --seed, --click, --key, --fixed-step or --frames");
+                || options.Level != null || options.Day != null || options.Seed != null || options.Clicks.Count > 0 || options.Keys.Count > 0 || options.FixedStep || options.Frames != null))
+            return CommandLineResult.Failed("option --replay plays the recorded game as it was, to its end: it cannot be used with --autoplay, --demo, --gallery, --preview-route, --level, --day, --seed, --click, --key, --fixed-step or --frames");
         if (!options.Autoplay && options.ReplayPath == null && options.Headless)
             return CommandLineResult.Failed("option --headless only goes with --autoplay or --replay");
         if (!options.Autoplay && (options.Games != null || options.AutoplayReport != null))
@@ -169,7 +170,7 @@ public static class CommandLine
 
     private static bool IsKnown(string name) =>
         name is "--verbose" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--save-icon" or "--window" or "--stats" or "--fixed-step" or "--gallery"
-            or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--click" or "--key"
+            or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--day" or "--click" or "--key"
             or "--autoplay" or "--headless" or "--games" or "--autoplay-report" or "--style" or "--lose-rate" or "--replay";
 
     private static string? Apply(string name, string value, ref HostOptions options)
@@ -260,6 +261,12 @@ public static class CommandLine
             case "--autoplay-report":
                 if (string.IsNullOrWhiteSpace(value)) return "option --autoplay-report expects a file";
                 options = options with { AutoplayReport = value };
+                return null;
+
+            case "--day":
+                if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                    return $"option --day expects a date as YYYY-MM-DD, such as 2026-12-25, got '{value}'";
+                options = options with { Day = day };
                 return null;
 
             case "--level":

@@ -40,14 +40,15 @@ public sealed class HeadlessGame
 
     /// <summary>Composes and loads the game scene; a level given becomes the stored level.</summary>
     public static HeadlessGame Create(GameSceneContent content, ISettingsStore settings, string? dataDir, int seed, int? level, ILog log,
-        AutoplayStyle style = AutoplayStyle.Default, float loseRate = 0f)
+        AutoplayStyle style = AutoplayStyle.Default, float loseRate = 0f, DateOnly? day = null)
     {
         var stored = ReplayStart.SettingsOf(settings);
         var scene = CreateScene(seed, log);
-        var game = GameScene.Build(scene, content, settings, level, dataDir, noDataFolder: dataDir == null);
+        var playDay = day ?? LevelSystem.DailyLevel.DefaultDay;
+        var game = GameScene.Build(scene, content, settings, level, dataDir, noDataFolder: dataDir == null, day: playDay);
         scene.Load();
         var player = AutoplayStyles.Create(style, game, scene, loseRate, seed, window: false);
-        return new HeadlessGame(scene, game, player, new ReplayStart(GameVersion.Line, seed, level, game.Services.AdsConfiguration, stored));
+        return new HeadlessGame(scene, game, player, new ReplayStart(GameVersion.Line, seed, level, game.Services.AdsConfiguration, stored) { Day = playDay });
     }
 
     /// <summary>The scene a headless game runs in: silent, seen through a phone-sized screen.</summary>

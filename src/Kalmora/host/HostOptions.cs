@@ -77,6 +77,12 @@ public sealed record HostOptions
     /// <summary>Keys to press on given frames, for scripted runs, beside the keyboard's own.</summary>
     public IReadOnlyList<ScriptedKey> Keys { get; init; } = Array.Empty<ScriptedKey>();
 
+    /// <summary>The day whose daily level the level map offers; null for today's date (UTC), read once at the start.</summary>
+    public DateOnly? Day { get; init; }
+
+    /// <summary>The day the game is played on: the one asked for, or today's UTC date, read when the game starts and never again.</summary>
+    public DateOnly PlayDay(Func<DateTime> utcNow) => Day ?? DateOnly.FromDateTime(utcNow());
+
     /// <summary>Clicks to make on given frames, for scripted runs; they take over the pointer on their frames.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = Array.Empty<ScriptedClick>();
 

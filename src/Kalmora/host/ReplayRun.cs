@@ -34,7 +34,7 @@ public static class ReplayRun
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(scene);
         var start = replay.Start;
-        var game = GameScene.Build(scene, content, start.CreateSettings(), start.Level, dataDir: null, noDataFolder: true, ads: start.Ads);
+        var game = GameScene.Build(scene, content, start.CreateSettings(), start.Level, dataDir: null, noDataFolder: true, ads: start.Ads, day: start.Day);
         scene.Load();
         return game;
     }

@@ -108,12 +108,12 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     /// Builds the level with this index: one route clone per part, set up with the part's flags,
     /// then the strip is laid out and the first part announced. Call Remove first when replacing a level.
     /// </summary>
-    public void Create(int level)
-    {
-        var database = levelDatabase;
-        var container = routeContainer;
+    public void Create(int level) => Create(levelDatabase.GetLevelSetting(level));
 
-        var levelContainer = database.GetLevelSetting(level);
+    /// <summary>Builds a level that need not stand in the level list (the day's level), as <see cref="Create(int)"/> does.</summary>
+    public void Create(ILevelSettingsContainer levelContainer)
+    {
+        var container = routeContainer;
         CurrentLevelSettingContainer = levelContainer;
         var parts = levelContainer.LevelSettings;
         for (int i = 0; i < parts.Count; i++)

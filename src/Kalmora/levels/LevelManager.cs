@@ -55,6 +55,9 @@ public sealed class LevelManager : Component
         set => playedLevel = Math.Clamp(value, 0, LastLevel);
     }
 
+    /// <summary>The level built is the day's level rather than <see cref="PlayedLevel"/>; it moves nothing either.</summary>
+    public bool PlaysDaily { get; set; }
+
     /// <summary>Moves on to the level after the current one.</summary>
     public void Next() => CurrentLevel = CurrentLevel < LastLevel ? CurrentLevel + 1 : LastLevel;
 }

@@ -6,7 +6,8 @@ namespace Kalmora.LevelSystem;
 /// <summary>
 /// The player's records, kept in the settings store beside the level reached: for every level won
 /// its best score, fewest moves, best time and most stars (under "Level.{index}.BestScore" and the
-/// like), and the totals of every game ("Stats.GamesPlayed" and the like). A store from before the
+/// like), the best of each day's level ("Daily.{day}.BestScore" and the like, the day written as
+/// 20261225), and the totals of every game ("Stats.GamesPlayed" and the like). A store from before the
 /// records simply has none. A value of the wrong type is the store's damage like any key's; a
 /// number no game could have written (a negative count, more stars than a level gives) is told in
 /// one warning and read as no record, and stays in the file until a game writes that figure again.
@@ -28,6 +29,7 @@ public sealed class LevelRecords : Component
     [Authored] private ISettingsStore? settingsStore;
 
     private readonly Dictionary<int, LevelRecord> levels = new();
+    private readonly Dictionary<int, LevelRecord> days = new();
     private PlayTotals totals;
     private bool totalsRead;
 
@@ -38,17 +40,27 @@ public sealed class LevelRecords : Component
     public static string LevelKey(int level, string figure) =>
         string.Concat("Level.", level.ToString(CultureInfo.InvariantCulture), ".", figure);
 
+    /// <summary>The key of one figure of a day's level's record: "Daily.{day}.{figure}".</summary>
+    public static string DailyKey(int day, string figure) =>
+        string.Concat("Daily.", day.ToString(CultureInfo.InvariantCulture), ".", figure);
+
     /// <summary>The record of a level index (0 is the first level); a level never won has an empty one.</summary>
     public LevelRecord Get(int level)
     {
         if (level < 0) return default;
         if (levels.TryGetValue(level, out var record)) return record;
-        record = new LevelRecord(
-            ReadCount(LevelKey(level, "BestScore"), int.MaxValue),
-            ReadCount(LevelKey(level, "FewestMoves"), int.MaxValue),
-            ReadSeconds(LevelKey(level, "BestTime")),
-            ReadCount(LevelKey(level, "Stars"), MaxStars));
+        record = Read(level, LevelKey);
         levels.Add(level, record);
+        return record;
+    }
+
+    /// <summary>The record of a day's level (the day as 20261225); a day whose level was never won has an empty one.</summary>
+    public LevelRecord GetDaily(int day)
+    {
+        if (day <= 0) return default;
+        if (days.TryGetValue(day, out var record)) return record;
+        record = Read(day, DailyKey);
+        days.Add(day, record);
         return record;
     }
 
@@ -77,12 +89,24 @@ public sealed class LevelRecords : Component
     public NewBests AddWin(int level, int score, int moves, float seconds, int stars)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(level);
+        return AddWin(level, LevelKey, Get(level), levels, score, moves, seconds, stars);
+    }
+
+    /// <summary>A win of a day's level: as <see cref="AddWin(int, int, int, float, int)"/>, into the day's record.</summary>
+    public NewBests AddDailyWin(int day, int score, int moves, float seconds, int stars)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(day);
+        return AddWin(day, DailyKey, GetDaily(day), days, score, moves, seconds, stars);
+    }
+
+    private NewBests AddWin(int id, Func<int, string, string> key, LevelRecord old, Dictionary<int, LevelRecord> cache,
+        int score, int moves, float seconds, int stars)
+    {
         score = Math.Max(score, 0);
         moves = Math.Max(moves, 0);
         seconds = float.IsFinite(seconds) ? Math.Max(seconds, 0f) : 0f;
         stars = Math.Clamp(stars, 1, MaxStars);
 
-        var old = Get(level);
         var better = NewBests.None;
         if (!old.Won || score > old.BestScore) better |= NewBests.Score;
         if (!old.Won || moves < old.FewestMoves) better |= NewBests.Moves;
@@ -94,11 +118,11 @@ public sealed class LevelRecords : Component
             (better & NewBests.Moves) != 0 ? moves : old.FewestMoves,
             (better & NewBests.Time) != 0 ? seconds : old.BestTime,
             Math.Max(stars, old.Stars));
-        levels[level] = record;
-        if ((better & NewBests.Score) != 0) Store.SetInt(LevelKey(level, "BestScore"), record.BestScore);
-        if ((better & NewBests.Moves) != 0) Store.SetInt(LevelKey(level, "FewestMoves"), record.FewestMoves);
-        if ((better & NewBests.Time) != 0) Store.SetFloat(LevelKey(level, "BestTime"), record.BestTime);
-        if ((better & NewBests.Stars) != 0) Store.SetInt(LevelKey(level, "Stars"), record.Stars);
+        cache[id] = record;
+        if ((better & NewBests.Score) != 0) Store.SetInt(key(id, "BestScore"), record.BestScore);
+        if ((better & NewBests.Moves) != 0) Store.SetInt(key(id, "FewestMoves"), record.FewestMoves);
+        if ((better & NewBests.Time) != 0) Store.SetFloat(key(id, "BestTime"), record.BestTime);
+        if ((better & NewBests.Stars) != 0) Store.SetInt(key(id, "Stars"), record.Stars);
 
         var now = Totals;
         SetTotals(now with { GamesWon = Add(now.GamesWon, 1) });
@@ -147,6 +171,12 @@ public sealed class LevelRecords : Component
 
     // Counts saturate rather than wrap round to a negative figure, read back as damage.
     private static int Add(int count, int more) => count > int.MaxValue - more ? int.MaxValue : count + more;
+
+    private LevelRecord Read(int id, Func<int, string, string> key) => new(
+        ReadCount(key(id, "BestScore"), int.MaxValue),
+        ReadCount(key(id, "FewestMoves"), int.MaxValue),
+        ReadSeconds(key(id, "BestTime")),
+        ReadCount(key(id, "Stars"), MaxStars));
 
     private int ReadCount(string key, int max)
     {

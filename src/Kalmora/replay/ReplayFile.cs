@@ -32,7 +32,7 @@ public static class ReplayFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly string[] Fields = ["replay", "version", "seed", "level", "ads", "settings", "frames", "digest", "inputs", "fault", "log"];
+    private static readonly string[] Fields = ["replay", "version", "seed", "level", "day", "ads", "settings", "frames", "digest", "inputs", "fault", "log"];
     private static readonly string[] AdsFields = ["loadFailurePercent", "minLoadSeconds", "maxLoadSeconds", "videoSeconds"];
     private static readonly string[] SettingFields = ["key", "int", "float", "text"];
     private static readonly string[] FaultFields = ["frame", "what", "detail"];
@@ -65,6 +65,7 @@ public static class ReplayFile
         json.WriteString("version", start.Version);
         json.WriteNumber("seed", start.Seed);
         if (start.Level is int level) json.WriteNumber("level", level);
+        json.WriteString("day", start.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         json.WriteStartObject("ads");
         json.WriteNumber("loadFailurePercent", (double)start.Ads.LoadFailurePercent);
         json.WriteNumber("minLoadSeconds", (double)start.Ads.MinLoadSeconds);
@@ -134,6 +135,11 @@ public static class ReplayFile
         }
     }
 
+    private static DateOnly ReadDay(ContentNode node) =>
+        DateOnly.TryParseExact(node.AsString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            ? day
+            : throw node.Fault("must be a date as YYYY-MM-DD");
+
     private static Replay Parse(ContentNode root)
     {
         if (root.Kind != JsonValueKind.Object) throw root.Fault("is not a replay (it holds no JSON object)");
@@ -144,6 +150,7 @@ public static class ReplayFile
         string version = Bounded(root.Required("version"), ReplayStart.MaxKeyLength);
         int seed = root.Int("seed");
         int? level = root.TryGet("level", out var levelNode) ? levelNode.AsIntAtLeast(0) : null;
+        var day = root.TryGet("day", out var dayNode) ? ReadDay(dayNode) : LevelSystem.DailyLevel.DefaultDay;
         var ads = ReadAds(root.Required("ads"));
         var settings = ReadSettings(root.Required("settings"));
         var framesNode = root.Required("frames");
@@ -164,7 +171,7 @@ public static class ReplayFile
             throw inputsNode.Fault("is not base 64");
         }
         CheckTape(inputsNode, inputs, frames);
-        return new Replay(new ReplayStart(version, seed, level, ads, settings), frames, digest, inputs, fault, log);
+        return new Replay(new ReplayStart(version, seed, level, ads, settings) { Day = day }, frames, digest, inputs, fault, log);
     }
 
     private static AdsConfiguration ReadAds(ContentNode node)

@@ -15,6 +15,9 @@ public sealed record ReplayStart(string Version, int Seed, int? Level, AdsConfig
     /// <summary>Most settings a replay keeps, and the longest key and text: far above what the game stores.</summary>
     public const int MaxSettings = 1024, MaxKeyLength = 256, MaxTextLength = 4096;
 
+    /// <summary>The day the game was played on, whose daily level the level map offered.</summary>
+    public DateOnly Day { get; init; } = LevelSystem.DailyLevel.DefaultDay;
+
     /// <summary>The settings of a store as they are now; empty for a store that cannot list them. Keys in ordinal order.</summary>
     public static IReadOnlyList<StoredSetting> SettingsOf(ISettingsStore store)
     {

@@ -55,6 +55,8 @@ public sealed class GameManager : Component, IGameFlow
     // The pause was taken while the level got ready: resuming goes back to getting ready, so the
     // goal card still comes before play.
     private bool resumeToStart;
+    private DateOnly day = LevelSystem.DailyLevel.DefaultDay;
+    private BaseLevelSetting? dailyLevel;
 
     public GameManager()
     {
@@ -141,7 +143,7 @@ public sealed class GameManager : Component, IGameFlow
         CurrentState = GameState.Start;
         panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
         int level = levelManager.PlayedLevel;
-        results.BeginGame(level);
+        results.BeginGame(level, levelManager.PlaysDaily ? DailyDay : 0);
         metricsManager.SendMessageStartLevel(level);
         attributionStatisticManager.LevelProgress(level);
     }
@@ -196,7 +198,9 @@ public sealed class GameManager : Component, IGameFlow
     public void PlayNextGame()
     {
         NextGame();
-        Build(Math.Min(levelManager.PlayedLevel + 1, levelManager.CurrentLevel), rebuild: true);
+        // After the day's level, the level reached.
+        int next = levelManager.PlaysDaily ? levelManager.CurrentLevel : Math.Min(levelManager.PlayedLevel + 1, levelManager.CurrentLevel);
+        Build(next, rebuild: true);
         StartGame();
     }
 
@@ -330,7 +334,7 @@ public sealed class GameManager : Component, IGameFlow
         }
         CurrentState = GameState.Victory;
         results.Won();
-        if (levelManager.PlayedLevel >= levelManager.CurrentLevel) levelManager.Next();
+        if (!levelManager.PlaysDaily && levelManager.PlayedLevel >= levelManager.CurrentLevel) levelManager.Next();
         delayTimer = resultDelay;
     }
 
@@ -341,7 +345,7 @@ public sealed class GameManager : Component, IGameFlow
     public void MenuShowHandler(Panel panel)
     {
         var levels = levelManager;
-        Build(levels.CurrentLevel, rebuild: needUpdateLevel || levels.PlayedLevel != levels.CurrentLevel);
+        Build(levels.CurrentLevel, rebuild: needUpdateLevel || levels.PlaysDaily || levels.PlayedLevel != levels.CurrentLevel);
     }
 
     /// <summary>
@@ -352,7 +356,35 @@ public sealed class GameManager : Component, IGameFlow
     {
         if (_currentState != GameState.Pause || level < 0 || level > levelManager.CurrentLevel) return false;
         Scene?.Log.Info($"level map: level {level + 1L} picked");
-        Build(level, rebuild: needUpdateLevel || level != levelManager.PlayedLevel);
+        Build(level, rebuild: needUpdateLevel || levelManager.PlaysDaily || level != levelManager.PlayedLevel);
+        return true;
+    }
+
+    /// <summary>The day the daily level is made for, handed in by the host: the game never reads a clock for it.</summary>
+    public DateOnly Day
+    {
+        get => day;
+        set
+        {
+            day = value;
+            dailyLevel = null;
+        }
+    }
+
+    public int DailyDay => LevelSystem.DailyLevel.DayNumber(day);
+
+    /// <summary>The day's level, made on first need from the level list.</summary>
+    public BaseLevelSetting DailyLevel => dailyLevel ??= LevelSystem.DailyLevel.Make(day, levelGenerator.LevelDatabase);
+
+    /// <summary>
+    /// The level map's daily entry: builds the day's level for play. Only between games; false
+    /// otherwise. The level reached does not move, whatever the game's end.
+    /// </summary>
+    public bool PickDaily()
+    {
+        if (_currentState != GameState.Pause) return false;
+        Scene?.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level map: the daily level of {day:yyyy-MM-dd} picked"));
+        Build(levelManager.PlayedLevel, rebuild: true, daily: true);
         return true;
     }
 
@@ -394,7 +426,7 @@ public sealed class GameManager : Component, IGameFlow
     // ---- helpers ------------------------------------------------------------------------------
 
     /// <summary>The goals of the level built are drawn again; with rebuild, the board is emptied and this level built first.</summary>
-    private void Build(int level, bool rebuild)
+    private void Build(int level, bool rebuild, bool daily = false)
     {
         var generator = levelGenerator;
         if (generator.CurrentLevelSettingContainer is { } shown)
@@ -405,7 +437,9 @@ public sealed class GameManager : Component, IGameFlow
             if (!needUpdateLevel) cellManager.ClearAll();
             generator.Remove();
             levelManager.PlayedLevel = level;
-            generator.Create(level);
+            levelManager.PlaysDaily = daily;
+            if (daily) generator.Create(DailyLevel);
+            else generator.Create(level);
             needUpdateLevel = false;
         }
         if (generator.CurrentLevelSettingContainer is { } built)

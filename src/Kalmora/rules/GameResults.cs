@@ -24,6 +24,7 @@ public sealed class GameResults : Component
     private CellManager? subscribed;
     private bool playing;
     private int level;
+    private int day;
     private float seconds;
     private int fewestStars;
     private int partStartMoves;
@@ -48,11 +49,12 @@ public sealed class GameResults : Component
     /// <summary>The result of the game that ended last.</summary>
     public GameResult LastResult { get; private set; }
 
-    /// <summary>A game of a level index begins: it counts as played at once.</summary>
-    public void BeginGame(int levelIndex)
+    /// <summary>A game of a level index, or of the day's level (its day as 20261225, else 0), begins: it counts as played at once.</summary>
+    public void BeginGame(int levelIndex, int dailyDay = 0)
     {
         playing = true;
         level = levelIndex;
+        day = dailyDay;
         seconds = 0f;
         fewestStars = LevelRecords.MaxStars;
         partStartMoves = 0;
@@ -77,8 +79,10 @@ public sealed class GameResults : Component
         if (!playing) return;
         playing = false;
         AddTotals();
-        var better = records.AddWin(level, scoreKeeper.LevelScore, Moves, seconds, fewestStars);
-        LastResult = Result(true, LossReason.None, fewestStars, better, records.Get(level));
+        var better = day > 0
+            ? records.AddDailyWin(day, scoreKeeper.LevelScore, Moves, seconds, fewestStars)
+            : records.AddWin(level, scoreKeeper.LevelScore, Moves, seconds, fewestStars);
+        LastResult = Result(true, LossReason.None, fewestStars, better, Record);
     }
 
     /// <summary>The game is lost: the loss and the game's figures go into the totals, saved at once.</summary>
@@ -89,7 +93,7 @@ public sealed class GameResults : Component
         AddTotals();
         records.AddLoss();
         records.Save();
-        LastResult = Result(false, reason, 0, NewBests.None, records.Get(level));
+        LastResult = Result(false, reason, 0, NewBests.None, Record);
     }
 
     /// <summary>The game is left for the menu before its end: only its figures go into the totals.</summary>
@@ -125,6 +129,8 @@ public sealed class GameResults : Component
     }
 
     private int Moves => scoreKeeper.Moves;
+
+    private LevelRecord Record => day > 0 ? records.GetDaily(day) : records.Get(level);
 
     private void MergeHandler(Cell result)
     {

@@ -167,7 +167,7 @@ public sealed class GameScene
     /// (a replay's) stand in for the data folder's ads.json and the environment.
     /// </summary>
     public static GameScene Build(Scene scene, GameSceneContent content, ISettingsStore settings, int? level, string? dataDir = null, bool noDataFolder = false,
-        AdsConfiguration? ads = null)
+        AdsConfiguration? ads = null, DateOnly? day = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -300,6 +300,7 @@ public sealed class GameScene
 
         var gameManager = systems.AddComponent<GameManager>();
         gameManager.CellManager = cellManager;
+        gameManager.Day = day ?? DailyLevel.DefaultDay;
         gameManager.CellGenerator = generator;
         gameManager.DragCounter = dragCounter;
         gameManager.ScoreKeeper = scoreKeeper;

@@ -60,7 +60,11 @@ public sealed partial class GameScreens
         Decor(SceneKit.AddImage(node, "HeaderRim", new Vector2(0f, top), new Vector2(Canvas.ReferenceSize.X - 120f, 4f), ScreenSprites.Pill, ScreenColors.CardRim));
         float barY = HalfHeight - MapHeaderHeight * 0.5f;
         AddLabel(header.Node, "Title", new Vector2(0f, 0f), 600f, MapTitle, 88f, ScreenColors.Cream);
-        // The left end of the top bar is kept free for an entry that is not a level of the path.
+        // The left end of the top bar: the day's level, which is no level of the path, and its best beneath.
+        map.DailyButton = AddPillButton(node, "DailyButton", new Vector2(-HalfWidth + 150f, barY + 22f), new Vector2(220f, 96f), ScreenColors.Gold, ScreenColors.GoldText,
+            MapPanel.DailyLabel, null);
+        map.DailyBest = AddLabel(node, "DailyBest", new Vector2(-HalfWidth + 150f, barY - 62f), 240f, MapPanel.DailyNotWon, 34f, ScreenColors.Muted);
+        map.Records = context.Records;
         map.CloseButton = AddRoundButton(node, "CloseButton", new Vector2(HalfWidth - 110f, barY), 112f, ScreenColors.Slate, Icon.Close, ScreenColors.Cream);
         map.SettingsButton = AddGear(node, "SettingsButton", new Vector2(HalfWidth - 250f, barY), 96f);
 

@@ -40,6 +40,12 @@ public interface IGameFlow
     /// <summary>Builds a level up to the level reached for the level screen's play (the level map's pick); false when it cannot be played now.</summary>
     bool PickLevel(int level);
 
+    /// <summary>Builds the day's level for play (the level map's daily entry); false when it cannot be played now.</summary>
+    bool PickDaily();
+
+    /// <summary>The day whose level the daily entry plays, as its number (20261225).</summary>
+    int DailyDay { get; }
+
     /// <summary>The loss card's retry: the same level again, with its goal card.</summary>
     void RetryGame();
 

@@ -5,6 +5,7 @@ public static class KeyContainer
 {
     /// <summary>A level's title; screens fill it with the stored level index plus one.</summary>
     public const string LevelTemplate = "Level {0}";
+    public const string DailyTitle = "Daily level";
 
     /// <summary>The score goal's progress: points scored against the goal.</summary>
     public const string ScoreTemplate = "Score: {0} / {1}";

@@ -12,4 +12,11 @@ internal static class LevelLabel
         string value = string.Format(CultureInfo.InvariantCulture, KeyContainer.LevelTemplate, number);
         if (label.Value != value) label.Value = value;
     }
+
+    /// <summary>The level played: "Level 7", or the daily level's title.</summary>
+    public static void ShowPlayed(Text label, LevelSystem.LevelManager levels)
+    {
+        if (!levels.PlaysDaily) Show(label, levels.PlayedLevel + 1);
+        else if (label.Value != KeyContainer.DailyTitle) label.Value = KeyContainer.DailyTitle;
+    }
 }

@@ -48,7 +48,7 @@ public sealed class TargetPanel : CardPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
+        PanelSystem.LevelLabel.ShowPlayed(levelLabel, levelManager);
         goalList.Show(levelGenerator.CurrentLevelSettingContainer?.LevelSettings);
         timer = showTime;
         Clock.TimeScale = 0f;

@@ -84,7 +84,7 @@ public sealed class VictoryPanel : AlphaChangingPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
-        PanelSystem.LevelLabel.Show(levelLabel, levelManager.PlayedLevel + 1);
+        PanelSystem.LevelLabel.ShowPlayed(levelLabel, levelManager);
         Show(gameManager.LastResult);
     }
 

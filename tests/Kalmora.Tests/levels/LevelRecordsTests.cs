@@ -189,4 +189,29 @@ public sealed class LevelRecordsTests : IDisposable
         Assert.Equal(int.MaxValue, records.Totals.Merges);
         Assert.Equal(16, records.Totals.HighestCell);
     }
+
+    [Fact]
+    public void A_days_level_keeps_its_own_best_beside_the_levels_records_across_a_restart_and_a_file_of_before_keeps_everything()
+    {
+        File.WriteAllText(SettingsPath, """
+            { "Level": { "type": "int", "value": 6 }, "Level.2.BestScore": { "type": "int", "value": 90 }, "Level.2.Stars": { "type": "int", "value": 1 } }
+            """);
+        var records = Create(OpenStore());
+
+        Assert.False(records.GetDaily(20261225).Won);
+        Assert.Equal(NewBests.Score | NewBests.Moves | NewBests.Time | NewBests.Stars, records.AddDailyWin(20261225, 300, 12, 40f, 2));
+        Assert.Equal(NewBests.Moves, records.AddDailyWin(20261225, 250, 10, 50f, 1));
+        records.AddDailyWin(20261226, 80, 5, 20f, 3);
+
+        var again = Create(OpenStore());
+        Assert.Equal(new LevelRecord(300, 10, 40f, 2), again.GetDaily(20261225));
+        Assert.Equal(new LevelRecord(80, 5, 20f, 3), again.GetDaily(20261226));
+        Assert.Equal(new LevelRecord(90, 0, 0f, 1), again.Get(2));
+        Assert.Equal(default, again.Get(20261225));
+        Assert.Equal(3, again.Totals.GamesWon);
+        var reopened = OpenStore();
+        Assert.Equal(6, reopened.GetInt("Level"));
+        Assert.Equal(300, reopened.GetInt("Daily.20261225.BestScore"));
+        Assert.Empty(storeLog.Warnings);
+    }
 }

@@ -126,4 +126,25 @@ public sealed class ReplayRoundTripTests : IDisposable
         Assert.False(reseeded.Matched);
         Assert.Matches(@"^replay: 3600 frames played, not the state recorded: digest [0-9a-f]{16}, recorded [0-9a-f]{16}$", reseeded.Verdict());
     }
+
+    [Fact]
+    public void A_replay_keeps_the_day_it_was_played_on_and_plays_again_with_that_days_level()
+    {
+        var day = new DateOnly(2027, 3, 9);
+        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), Path.Combine(dataDir, "play"), seed: 5, level: null, new TestLog(), day: day);
+        string file = Path.Combine(dataDir, "daily.json");
+        var recorder = game.Record(file, new TestLog());
+        game.RunUntil(() => false, 120);
+        recorder.Write();
+
+        var replay = ReplayFile.Read(file);
+        var scene = HeadlessGame.CreateScene(replay.Start.Seed, new TestLog());
+        var again = ReplayRun.Compose(replay, scene, content.Value);
+
+        Assert.Contains("\"day\": \"2027-03-09\"", File.ReadAllText(file));
+        Assert.Equal(day, replay.Start.Day);
+        Assert.Equal(day, again.GameManager.Day);
+        Assert.Equal(Kalmora.LevelSystem.DailyLevel.Describe(game.Game.GameManager.DailyLevel), Kalmora.LevelSystem.DailyLevel.Describe(again.GameManager.DailyLevel));
+        Assert.NotEqual(Kalmora.LevelSystem.DailyLevel.DefaultDay, day);
+    }
 }

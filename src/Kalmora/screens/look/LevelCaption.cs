@@ -26,6 +26,6 @@ public sealed class LevelCaption : Component
 
     private void ShowHandler(Panel panel)
     {
-        PanelSystem.LevelLabel.Show(Label, LevelManager.PlayedLevel + 1);
+        PanelSystem.LevelLabel.ShowPlayed(Label, LevelManager);
     }
 }

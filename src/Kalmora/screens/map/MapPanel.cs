@@ -8,7 +8,8 @@ namespace Kalmora.PanelSystem;
 /// with its stars. It opens with the level reached in sight; a press on a level builds it and opens
 /// the level card for it, whose close comes back here, where the map was left. Replaying a passed
 /// level never moves the level reached. Close goes back to the menu, which builds the level reached
-/// again when another was picked.
+/// again when another was picked. The daily entry at the left of the top bar plays the day's level
+/// at once, from its goal card, and shows the day's best.
 /// </summary>
 public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
 {
@@ -18,16 +19,24 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     [Authored, Required] private LevelManager levelManager = null!;
     [Authored, Required] private IGameFlow gameManager = null!;
     [Authored, Required] private LevelPanel levelPanel = null!;
+    [Authored, Required] private Button dailyButton = null!;
+    [Authored, Required] private Text dailyBest = null!;
+    [Authored, Required] private LevelRecords records = null!;
 
     private readonly Action closeHandler;
     private readonly Action settingsHandler;
+    private readonly Action dailyHandler;
     private readonly Action<int> pickHandler;
     private bool keepPlace;
+
+    public const string DailyLabel = "Daily";
+    public const string DailyNotWon = "Today's level";
 
     public MapPanel()
     {
         closeHandler = Close;
         settingsHandler = ShowSettings;
+        dailyHandler = PlayDaily;
         pickHandler = Pick;
     }
 
@@ -57,6 +66,17 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
         return true;
     }
 
+    /// <summary>The entry of the day's level, and the text beneath it with the day's best.</summary>
+    public Button DailyButton { get => dailyButton; set => dailyButton = value; }
+    public Text DailyBest { get => dailyBest; set => dailyBest = value; }
+    public LevelRecords Records { get => records; set => records = value; }
+
+    /// <summary>The daily entry's press: the day's level is built and played, its goal card first.</summary>
+    public void PlayDaily()
+    {
+        if (gameManager.PickDaily()) gameManager.StartGame();
+    }
+
     public void Close() => SetNext(PanelType.Menu, PanelTransitionType.Parallel);
 
     /// <summary>A level's press: the level is built and its card opens over the map.</summary>
@@ -72,6 +92,7 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     {
         closeButton.OnClick.AddListener(closeHandler);
         settingsButton.OnClick.AddListener(settingsHandler);
+        dailyButton.OnClick.AddListener(dailyHandler);
         path.Picked = pickHandler;
     }
 
@@ -79,6 +100,7 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     {
         closeButton.OnClick.RemoveListener(closeHandler);
         settingsButton.OnClick.RemoveListener(settingsHandler);
+        dailyButton.OnClick.RemoveListener(dailyHandler);
         path.Picked = null;
     }
 
@@ -87,6 +109,10 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
         base.BeginShowProcess();
         // Back from a level card opened here, the map stays where the player left it.
         path.Open(levelManager.CurrentLevel, keepPlace);
+        var best = records.GetDaily(gameManager.DailyDay);
+        dailyBest.Value = best.Won
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelPanel.BestTemplate, best.BestScore)
+            : DailyNotWon;
     }
 
     protected override void InstantlyHide()
