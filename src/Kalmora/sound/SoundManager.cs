@@ -108,6 +108,15 @@ public sealed class SoundManager : Component
         }
     }
 
+    /// <summary>
+    /// Sets the music level as <see cref="MusicVolume"/> does, the mixer at once, but leaves the
+    /// store unsaved: a slider being dragged changes the level every frame and saves when let go.
+    /// </summary>
+    public void PreviewMusicVolume(float level) => ApplyMusicVolume(level);
+
+    /// <summary>The same for the sounds' level.</summary>
+    public void PreviewSoundVolume(float level) => ApplySoundVolume(level);
+
     private ISettingsStore Store => settings ??= new MemorySettingsStore();
 
     private AudioMixer? ActiveMixer => mixer ??= Scene is { } scene ? scene.Audio.Mixer : null;

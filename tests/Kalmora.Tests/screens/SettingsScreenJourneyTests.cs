@@ -158,7 +158,13 @@ public sealed class SettingsScreenJourneyTests
         var reported = new List<int>();
         slider.OnValueChanged += reported.Add;
 
+        // A drag is heard as it goes and kept on disk once, when it is let go.
+        var store = (MemorySettingsStore)f.Settings;
+        int saves = store.SaveCount;
         Drag(f, slider, 1f, -0.5f);
+        Assert.Equal(saves + 1, store.SaveCount);
+        Assert.Equal(0f, store.GetFloat(SoundManager.SoundVolumeKey, -1f));
+        Assert.True(reported.Count >= 5, $"the drag reported {reported.Count} values");
         Assert.Equal(0, slider.Value);
         Assert.Equal(-80f, Decibels(f, SoundManager.SoundVolumeKey));
         Drag(f, slider, 0f, 1.7f);

@@ -36,6 +36,8 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
 
     private readonly Action<int> musicHandler;
     private readonly Action<int> soundHandler;
+    private readonly Action<int> musicReleased;
+    private readonly Action<int> soundReleased;
     private readonly Action vibrationHandler;
     private readonly Action fullscreenHandler;
     private readonly Action colourBlindHandler;
@@ -49,6 +51,8 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     {
         musicHandler = SetMusic;
         soundHandler = SetSound;
+        musicReleased = KeepMusic;
+        soundReleased = KeepSound;
         vibrationHandler = ToggleVibration;
         fullscreenHandler = ToggleFullscreen;
         colourBlindHandler = ToggleColourBlind;
@@ -87,6 +91,8 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     {
         musicSlider.OnValueChanged += musicHandler;
         soundSlider.OnValueChanged += soundHandler;
+        musicSlider.OnReleased += musicReleased;
+        soundSlider.OnReleased += soundReleased;
         vibrationSwitch.Button?.OnClick.AddListener(vibrationHandler);
         fullscreenSwitch.Button?.OnClick.AddListener(fullscreenHandler);
         colourBlindSwitch.Button?.OnClick.AddListener(colourBlindHandler);
@@ -105,6 +111,8 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     {
         musicSlider.OnValueChanged -= musicHandler;
         soundSlider.OnValueChanged -= soundHandler;
+        musicSlider.OnReleased -= musicReleased;
+        soundSlider.OnReleased -= soundReleased;
         vibrationSwitch.Button?.OnClick.RemoveListener(vibrationHandler);
         fullscreenSwitch.Button?.OnClick.RemoveListener(fullscreenHandler);
         colourBlindSwitch.Button?.OnClick.RemoveListener(colourBlindHandler);
@@ -185,17 +193,24 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
             Light(textSizeButtons[i], DisplaySettings.UiScales[i] == display.UiScale);
     }
 
+    // Heard at once; kept on disk at once too, unless the knob is held: then when it is let go.
     private void SetMusic(int percent)
     {
-        soundManager.MusicVolume = VolumeCurve.Level(percent);
+        if (musicSlider.IsHeld) soundManager.PreviewMusicVolume(VolumeCurve.Level(percent));
+        else soundManager.MusicVolume = VolumeCurve.Level(percent);
         gear.Refresh();
     }
 
     private void SetSound(int percent)
     {
-        soundManager.SoundVolume = VolumeCurve.Level(percent);
+        if (soundSlider.IsHeld) soundManager.PreviewSoundVolume(VolumeCurve.Level(percent));
+        else soundManager.SoundVolume = VolumeCurve.Level(percent);
         gear.Refresh();
     }
+
+    private void KeepMusic(int percent) => soundManager.MusicVolume = VolumeCurve.Level(percent);
+
+    private void KeepSound(int percent) => soundManager.SoundVolume = VolumeCurve.Level(percent);
 
     private void ToggleVibration()
     {

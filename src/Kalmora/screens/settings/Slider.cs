@@ -8,9 +8,10 @@ namespace Kalmora.PanelSystem;
 /// A slider of whole percents on its node's rectangle (the track): a press on the track moves the
 /// knob there, a drag carries it along, and <see cref="StepBy"/> moves it by keys. The fill, the
 /// knob and the percent text follow the value. Every change the player makes is reported once, on
-/// <see cref="OnValueChanged"/>; setting <see cref="Value"/> from code only shows it.
+/// <see cref="OnValueChanged"/>, and letting go on <see cref="OnReleased"/>; setting
+/// <see cref="Value"/> from code only shows it.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragBeginHandler, IDragMoveHandler, IDragEndHandler
+public sealed class Slider : Component, IPointerDownHandler, IPointerUpHandler, IDragBeginHandler, IDragMoveHandler, IDragEndHandler
 {
     public const int MaxValue = 100;
 
@@ -27,8 +28,11 @@ public sealed class Slider : Component, IPointerDownHandler, IDragBeginHandler, 
 
     private int value;
 
-    /// <summary>Raised with the new value when the player moves the knob to another percent.</summary>
+    /// <summary>Raised with the new value when the player moves the knob to another percent (while it is held, too).</summary>
     public event Action<int>? OnValueChanged;
+
+    /// <summary>Raised when the pointer lets go of the knob, with the value it was left at.</summary>
+    public event Action<int>? OnReleased;
 
     public Image? Fill { get => fill; set => fill = value; }
     public Node? Knob { get => knob; set => knob = value; }
@@ -75,7 +79,16 @@ public sealed class Slider : Component, IPointerDownHandler, IDragBeginHandler, 
         if (IsHeld && CanInteract) MoveTo(pointer.Position);
     }
 
-    public void OnDragEnd(PointerEvent pointer) => IsHeld = false;
+    public void OnDragEnd(PointerEvent pointer) => Release();
+
+    public void OnPointerUp(PointerEvent pointer) => Release();
+
+    private void Release()
+    {
+        if (!IsHeld) return;
+        IsHeld = false;
+        OnReleased?.Invoke(value);
+    }
 
     protected internal override void OnStarted() => Show();
 
