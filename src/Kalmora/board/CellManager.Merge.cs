@@ -35,6 +35,19 @@ public sealed partial class CellManager
     /// <summary>Raised where a merge's score is shown, before the pair becomes its result.</summary>
     public event MergeScoreAction? OnMergeScore;
 
+    /// <param name="position">Where the combo's score is shown.</param>
+    /// <param name="step">The combo's place in its chain: 2 for the second combo in a row, and so on.</param>
+    public delegate void ComboChainAction(Vector2 position, int step);
+
+    /// <summary>Raised for every combo that continues a chain (from its second step on), after its score is shown.</summary>
+    public event ComboChainAction? OnComboChain;
+
+    /// <summary>
+    /// Combos merged in a row since the last merge by drag: the chain ends when a combo search finds
+    /// no equal neighbours left, when the player merges again, or when the board is cleared.
+    /// </summary>
+    public int ComboChain { get; private set; }
+
     /// <summary>Raised once per merge by drag, while both cells still exist.</summary>
     public event DragMergeAction? OnDragMerge;
 
@@ -45,6 +58,7 @@ public sealed partial class CellManager
     private void DragMergeHandler(Cell mergedCell, Cell dragCell)
     {
         bool modified = modifierManager.IsModifiedBlock(mergedCell) || modifierManager.IsModifiedBlock(dragCell);
+        ComboChain = 0;
         dragCounter.AllDrags = dragCounter.AllDrags + 1;
         if (!modified) dragCounter.SimpleDrags = dragCounter.SimpleDrags + 1;
 
@@ -110,6 +124,8 @@ public sealed partial class CellManager
             }
         }
         // A run still open here ends with the last cell (nearest the entry) and is taken as it is.
+        // No equal neighbours at all: the cascade is over. (A run still closing its gap keeps it going.)
+        if (!hasCombo) ComboChain = 0;
 
         if (comboIndexes.Count >= 4)
         {
@@ -144,11 +160,17 @@ public sealed partial class CellManager
         int score = RankConverter.RankToValue(rank);
 
         Scene!.Log.Info(logLines.Auto(n, RankConverter.RankToValue(first.Rank), score));
-        OnMergeScore?.Invoke(Position2D(first), score, n >= 3);
+        var at = Position2D(first);
+        OnMergeScore?.Invoke(at, score, n >= 3);
         SwapCell(first, result);
         PostMergeProcess(result, score);
         soundManager.Play(SoundType.AutoMerge, 1f);
         vibrationManager.VibratePop();
+        ComboChain++;
+        if (ComboChain < 2) return;
+        int chime = soundManager.PlayClip(SoundType.ComboChain, 1f);
+        soundManager.SetPitch(chime, soundManager.DatabaseManager?.ChainPitch.Pitch(ComboChain) ?? 1f);
+        OnComboChain?.Invoke(at, ComboChain);
     }
 
     /// <summary>Grows and shrinks every fresh merge result along the scale curve.</summary>

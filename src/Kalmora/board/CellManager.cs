@@ -245,6 +245,7 @@ public sealed partial class CellManager : Component
     public void ClearAll()
     {
         ClearCount++;
+        ComboChain = 0;
         OnCleared?.Invoke();
         cellGenerator.ResetMaxAvailableRank();
         FinishDrag();

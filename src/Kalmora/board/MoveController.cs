@@ -277,6 +277,23 @@ public sealed partial class MoveController
         }
     }
 
+    /// <summary>
+    /// How far the head has still to travel along the path to the finish point, in cell sizes, and
+    /// the path distance from the first point to that finish; false with no cell on the route or no
+    /// finish point. The head is judged finished a little before it, within the finish distance.
+    /// </summary>
+    public bool TryHeadToFinish(out float cells, out float finishArc)
+    {
+        cells = finishArc = 0f;
+        if (containers.Count == 0 || !Route.TryCalculateFinishPoint(out var finish, cellScale)) return false;
+        var head = containers[0];
+        finishArc = Route.ArcOf(finish);
+        float unit = Route.CellSize * containerScale;
+        if (unit <= 0f) return false;
+        cells = (finishArc - Route.DistanceFromStart(head.MovePosition, head.CurrentRouteIndex)) / unit;
+        return true;
+    }
+
     private void CheckFinish()
     {
         if (containers.Count == 0) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Kalmora.CellSystem;
 using Kalmora.EffectSystem;
 using Kalmora.LevelSystem.VictoryConditionSystem;
 using Kalmora.Platform;
@@ -41,10 +42,13 @@ public sealed class EffectContent
 
     private static readonly string[] RankFinishFields = ["selectAngle", "selectScale", "selectDistance", "moveRotation", "moveDistance", "blowFrames"];
 
-    private EffectContent(EffectDatabase database, RankFinishLook rankFinish, Dictionary<string, Sprite> sprites)
+    private static readonly string[] DangerFields = ["fromCells", "fullCells", "pulse", "color", "ringGrowth", "glows", "glowCells"];
+
+    private EffectContent(EffectDatabase database, RankFinishLook rankFinish, DangerLook danger, Dictionary<string, Sprite> sprites)
     {
         Database = database;
         RankFinish = rankFinish;
+        Danger = danger;
         this.sprites = sprites;
     }
 
@@ -52,6 +56,9 @@ public sealed class EffectContent
 
     /// <summary>The rank goal's finishing sequence: the winning cell's curves and the burst at the finish cell.</summary>
     public RankFinishLook RankFinish { get; }
+
+    /// <summary>The warning as the head nears the finish: where it starts and peaks, its pulse and its look.</summary>
+    public DangerLook Danger { get; }
 
     /// <summary>The named sprites the effects draw with.</summary>
     public IReadOnlyDictionary<string, Sprite> Sprites => sprites;
@@ -62,7 +69,7 @@ public sealed class EffectContent
     /// <summary>Reads the database; each effect type must have exactly one entry.</summary>
     public static EffectContent Read(ContentNode root)
     {
-        root.RejectUnknown(["effects", "rankFinish"]);
+        root.RejectUnknown(["effects", "rankFinish", "danger"]);
         var sprites = MakeSprites();
         var reader = new Reader(sprites);
         var entries = new List<EffectInfo>();
@@ -78,8 +85,33 @@ public sealed class EffectContent
         }
         foreach (var type in Enum.GetValues<EffectType>())
             if (!seen.Contains(type)) throw list.Fault($"has no entry for effect type {type}");
-        return new EffectContent(new EffectDatabase(entries), ReadRankFinish(root.Required("rankFinish")), sprites);
+        var danger = ReadDanger(root.Required("danger"));
+        return new EffectContent(new EffectDatabase(entries), ReadRankFinish(root.Required("rankFinish")), danger, sprites);
     }
+
+    private static DangerLook ReadDanger(ContentNode node)
+    {
+        node.RejectUnknown(DangerFields);
+        float from = node.Required("fromCells").AsFloatInRange(0f, 100f);
+        var fullNode = node.Required("fullCells");
+        float full = fullNode.AsFloatInRange(0f, 100f);
+        if (full >= from) throw fullNode.Fault($"must be below fromCells ({Format(from)}): the warning grows as the head nears");
+        var pulse = node.Required("pulse");
+        if (pulse.Count != 2) throw pulse.Fault("needs two numbers: pulses a second as the warning starts and at its strongest");
+        return new DangerLook
+        {
+            FromCells = from,
+            FullCells = full,
+            SlowPulse = pulse[0].AsFloatInRange(0f, 20f),
+            FastPulse = pulse[1].AsFloatInRange(0f, 20f),
+            Color = node.Required("color").AsColor(),
+            RingGrowth = node.Required("ringGrowth").AsFloatInRange(0f, 2f),
+            Glows = node.Required("glows").AsIntInRange(0, 64),
+            GlowCells = node.Required("glowCells").AsFloatInRange(0f, 10f),
+        };
+    }
+
+    private static string Format(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static RankFinishLook ReadRankFinish(ContentNode node)
     {

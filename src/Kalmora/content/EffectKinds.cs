@@ -17,6 +17,7 @@ public static class EffectKinds
         FramedEffect.Kind,
         CellBlowEffect.Kind,
         ScoreEffect.Kind,
+        ComboCalloutEffect.Kind,
     ];
 
     /// <summary>What is wrong with a list of kinds, one line, or null when nothing is: each with a name of its own and a reader.</summary>

@@ -14,7 +14,9 @@ public static class SoundContent
 {
     public const string FileName = "sounds.json";
 
-    private static readonly string[] RootFields = ["sounds"];
+    private static readonly string[] RootFields = ["sounds", "comboChain", "danger"];
+    private static readonly string[] ChainFields = ["stepSemitones", "highestPitch"];
+    private static readonly string[] DangerFields = ["volume", "pitch"];
     private static readonly string[] SoundFields = ["soundType", "group", "volume", "pitch", "spatialBlend", "loop", "clips"];
     private static readonly string[] ClipFields = ["recipe", "frequency", "seed"];
 
@@ -40,7 +42,39 @@ public static class SoundContent
             seen.Add(type, item.Path);
             entries.Add(ReadSound(item, type, rendered, cache));
         }
-        return new SoundDatabase(entries);
+        return new SoundDatabase(entries)
+        {
+            ChainPitch = ReadChain(root.Required("comboChain")),
+            Danger = ReadDanger(root.Required("danger")),
+        };
+    }
+
+    private static ChainPitch ReadChain(ContentNode node)
+    {
+        node.RejectUnknown(ChainFields);
+        return new ChainPitch
+        {
+            StepSemitones = node.Required("stepSemitones").AsFloatInRange(0f, 12f),
+            HighestPitch = node.Required("highestPitch").AsFloatInRange(1f, AudioEmitter.MaxPitch),
+        };
+    }
+
+    private static DangerSound ReadDanger(ContentNode node)
+    {
+        node.RejectUnknown(DangerFields);
+        var volume = Range(node.Required("volume"), 0f, 1f);
+        var pitch = Range(node.Required("pitch"), AudioEmitter.MinPitch, AudioEmitter.MaxPitch);
+        return new DangerSound { QuietestVolume = volume.Low, LoudestVolume = volume.High, LowestPitch = pitch.Low, HighestPitch = pitch.High };
+    }
+
+    /// <summary>A [from, to] pair within min..max, from at most to.</summary>
+    private static (float Low, float High) Range(ContentNode node, float min, float max)
+    {
+        if (node.Count != 2) throw node.Fault("needs two numbers, [from, to]");
+        float low = node[0].AsFloatInRange(min, max);
+        float high = node[1].AsFloatInRange(min, max);
+        if (low > high) throw node.Fault("the first number must not be above the second");
+        return (low, high);
     }
 
     private static SoundInfo ReadSound(ContentNode item, SoundType type, Dictionary<SoundRecipeSettings, AudioClip> rendered, SoundCache? cache)
@@ -71,10 +105,10 @@ public static class SoundContent
     {
         node.RejectUnknown(ClipFields);
         var recipe = node.Required("recipe").AsEnum<SoundRecipe>();
-        bool pitched = recipe is SoundRecipe.Pop or SoundRecipe.Pluck;
+        bool pitched = recipe is SoundRecipe.Pop or SoundRecipe.Pluck or SoundRecipe.Drone;
         float frequency = 0f;
         if (pitched) frequency = node.Required("frequency").AsFloatInRange(SoundSynth.MinFrequency, SoundSynth.MaxFrequency);
-        else if (node.Has("frequency")) throw node.Required("frequency").Fault($"is only used by Pop and Pluck, not by {recipe}");
+        else if (node.Has("frequency")) throw node.Required("frequency").Fault($"is only used by Pop, Pluck and Drone, not by {recipe}");
 
         int seed = 1;
         if (recipe == SoundRecipe.Explosion) seed = node.Int("seed", 1);

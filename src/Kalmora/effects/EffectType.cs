@@ -14,6 +14,10 @@ public enum EffectType
     [EffectUse("rising text of a large score")]
     SuperScore = 2,
 
+    /// <summary>The call-out of a chain of combos ("Combo x2", "x3" …), over the chain's score text.</summary>
+    [EffectUse("call-out of a chain of combos")]
+    ComboCallout = 3,
+
     /// <summary>Frame-by-frame burst over a cell that disappears, sized to the cell.</summary>
     [EffectUse("frame-by-frame burst of a cell that goes")]
     CellBlow = 101,

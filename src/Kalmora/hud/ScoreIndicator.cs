@@ -21,6 +21,8 @@ public sealed class ScoreIndicator : Component
     private CellManager? subscribedCells;
     private Action<int>? deactivatedEffectHandler;
     private CellManager.MergeScoreAction? mergeScoreHandler;
+    private CellManager.ComboChainAction? comboChainHandler;
+    private int calloutId = -1;
     private Action? clearedHandler;
 
     /// <summary>Ids of the live score texts made here, oldest first.</summary>
@@ -65,6 +67,28 @@ public sealed class ScoreIndicator : Component
         activatedIds.Add(id);
     }
 
+    /// <summary>
+    /// Shows the call-out of a chain of combos at a world point, lifted clear of every live score
+    /// text; it takes the place of the chain's previous call-out, so one counter shows per chain.
+    /// </summary>
+    public void CreateCallout(Vector2 point, int step)
+    {
+        if (!work) return;
+        if (calloutId >= 0) effectManager.Remove(calloutId);
+        var position = new Vector3(point.X, point.Y, 0f);
+        int id = scoreArea != null ? effectManager.CreateUI(EffectType.ComboCallout, position, scoreArea) : effectManager.CreateUI(EffectType.ComboCallout, position);
+        effectManager.TrySetup(id, step);
+        // Measured at its largest, so its pop never grows over a score text it was placed clear of.
+        if (effectManager.TryGetEffect(id, out var effect) && effect is ComboCalloutEffect callout)
+        {
+            callout.ShowAtPeak();
+            KeepInside(callout);
+        }
+        KeepApart(id);
+        activatedIds.Add(id);
+        calloutId = id;
+    }
+
     /// <summary>Space left between two score texts stacked to keep them apart, in world units.</summary>
     public const float StackGap = 6f;
 
@@ -92,6 +116,16 @@ public sealed class ScoreIndicator : Component
         }
     }
 
+    /// <summary>Shifts a wide call-out sideways so that it stays whole inside the score area, near an edge of the board too.</summary>
+    private void KeepInside(ScoreEffect effect)
+    {
+        if (scoreArea == null || effect.Field is not { } field) return;
+        var area = WorldBox(scoreArea);
+        var box = WorldBox(field.Node);
+        float shift = box.X < area.X ? area.X - box.X : box.Z > area.Z ? area.Z - box.Z : 0f;
+        if (shift != 0f) effect.Node.Position += new Vector3(shift, 0f, 0f);
+    }
+
     /// <summary>A node's rectangle in world space as (left, bottom, right, top).</summary>
     private static Vector4 WorldBox(Node node)
     {
@@ -117,6 +151,8 @@ public sealed class ScoreIndicator : Component
             mergeScoreHandler = MergeScoreHandler;
             clearedHandler = ClearAll;
             cellManager.OnMergeScore += mergeScoreHandler;
+            comboChainHandler = CreateCallout;
+            cellManager.OnComboChain += comboChainHandler;
             cellManager.OnCleared += clearedHandler;
             subscribedCells = cellManager;
         }
@@ -132,6 +168,7 @@ public sealed class ScoreIndicator : Component
         if (subscribedCells != null)
         {
             subscribedCells.OnMergeScore -= mergeScoreHandler;
+            subscribedCells.OnComboChain -= comboChainHandler;
             subscribedCells.OnCleared -= clearedHandler;
         }
         subscribedCells = null;
@@ -140,5 +177,9 @@ public sealed class ScoreIndicator : Component
     private void MergeScoreHandler(Vector2 position, int score, bool super) =>
         Create(super ? ScoreEffectType.SuperScore : ScoreEffectType.Score, position, score);
 
-    private void DeactivatedEffectHandler(int id) => activatedIds.Remove(id);
+    private void DeactivatedEffectHandler(int id)
+    {
+        activatedIds.Remove(id);
+        if (id == calloutId) calloutId = -1;
+    }
 }

@@ -81,6 +81,9 @@ public sealed class GameScene
     public EffectManager EffectManager { get; private init; } = null!;
     public ScoreIndicator ScoreIndicator { get; private init; } = null!;
     public SoundManager SoundManager { get; private init; } = null!;
+
+    /// <summary>The warning as the head nears the finish.</summary>
+    public DangerWarning DangerWarning { get; private init; } = null!;
     public VibrationManager VibrationManager { get; private init; } = null!;
 
     /// <summary>The colour-blind switch: its Enabled is what a settings screen reads and writes.</summary>
@@ -187,6 +190,8 @@ public sealed class GameScene
         board.AnchoredPosition = new Vector2(0f, -HudBand * 0.5f);
         var routes = board.CreateChild("Routes");
         routes.Stretch();
+        var danger = board.CreateChild("Danger");
+        danger.Stretch();
         var cells = board.CreateChild("Cells");
         cells.Stretch();
         var shake = board.AddComponent<VibrationShake>();
@@ -334,6 +339,16 @@ public sealed class GameScene
         focusPause.GamePanel = screens.Game;
         focusPause.Sound = soundManager;
 
+        var warning = systems.AddComponent<DangerWarning>();
+        warning.CellManager = cellManager;
+        warning.GameManager = gameManager;
+        warning.Panels = screens.PanelManager;
+        warning.GamePanel = screens.Game;
+        warning.Sound = soundManager;
+        warning.GlowLayer = danger;
+        warning.GlowSprite = content.Effects.Sprites["glow"];
+        warning.Look = content.Effects.Danger;
+
         var services = GameSceneServices.Build(scene, settings, noDataFolder ? null : dataDir ?? DefaultDataDir(), scene.Random, scene.Log, ads: ads);
         gameManager.AdsController = services.AdsController;
         gameManager.MetricsManager = services.MetricsManager;
@@ -372,6 +387,7 @@ public sealed class GameScene
             Services = services,
             Widgets = widgets,
             ScoreKeeper = scoreKeeper,
+            DangerWarning = warning,
         };
     }
 

@@ -14,6 +14,12 @@ public sealed class SoundDatabase
 
     public IReadOnlyList<SoundInfo> Entities => entities;
 
+    /// <summary>How the sound of a chain of combos rises step by step.</summary>
+    public ChainPitch ChainPitch { get; init; } = new();
+
+    /// <summary>How the low warning sound swells as the head nears the finish.</summary>
+    public DangerSound Danger { get; init; } = new();
+
     /// <summary>The first entry of the type.</summary>
     /// <exception cref="KeyNotFoundException">No entry has the type.</exception>
     public SoundInfo GetInfo(SoundType type)

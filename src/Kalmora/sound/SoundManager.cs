@@ -26,6 +26,9 @@ public sealed class SoundManager : Component
     /// <summary>How far the music is turned down while the player is away from the window.</summary>
     public const float DuckDecibels = -18f;
 
+    /// <summary>The share of its level a ducked sound keeps: <see cref="DuckDecibels"/> as a gain.</summary>
+    public static readonly float DuckShare = MathF.Pow(10f, DuckDecibels / 20f);
+
     private static readonly SoundDatabase EmptyDatabase = new(Array.Empty<SoundInfo>());
 
     private readonly HashSet<int> deletePlaybackIdSet = new();
@@ -216,6 +219,20 @@ public sealed class SoundManager : Component
     /// <summary>A tracked play with the emitter at the world origin.</summary>
     public int Play(SoundType type, float additionalClipLength) => StartPlayback(type, additionalClipLength).Id;
 
+    /// <summary>
+    /// A tracked play of one given clip of the type (its first by default), drawing nothing from the
+    /// game's random source: the feedback sounds that come and go with play (a chain of combos, the
+    /// warning at the finish) leave the game's own draws, and so its play, as they were.
+    /// </summary>
+    public int PlayClip(SoundType type, float additionalClipLength, int clip = 0)
+    {
+        var database = databaseManager ?? EmptyDatabase;
+        var info = database.GetInfo(type);
+        var clips = info.Clips;
+        var chosen = new RuntimeSoundInfo(clips[Math.Clamp(clip, 0, clips.Count - 1)], info.SourcePrototype);
+        return StartPlayback(chosen, additionalClipLength).Id;
+    }
+
     /// <summary>A tracked play at a world position.</summary>
     public int Play(SoundType type, Vector3 position, float additionalClipLength)
     {
@@ -262,7 +279,14 @@ public sealed class SoundManager : Component
     private Playback StartPlayback(SoundType type, float additionalClipLength)
     {
         int id = Scene!.Ids<SoundManager>().Next();
-        var info = GetSoundInfo(type);
+        return StartPlayback(id, GetSoundInfo(type), additionalClipLength);
+    }
+
+    private Playback StartPlayback(RuntimeSoundInfo info, float additionalClipLength) =>
+        StartPlayback(Scene!.Ids<SoundManager>().Next(), info, additionalClipLength);
+
+    private Playback StartPlayback(int id, RuntimeSoundInfo info, float additionalClipLength)
+    {
         var pool = poolManager;
         var emitter = pool.GetFromPool(info.SourcePrototype)
             ?? throw new InvalidOperationException($"The emitter prototype '{info.SourcePrototype.Node.Name}' gave a clone without an emitter.");

@@ -7,5 +7,11 @@ public enum SoundType
     ClickButton = 101,
     ManualMerge = 201,
     AutoMerge = 202,
+
+    /// <summary>A step of a chain of combos, pitched up step by step.</summary>
+    ComboChain = 203,
     Explosion = 301,
+
+    /// <summary>The low loop while the head nears the finish, louder as it nears.</summary>
+    Danger = 401,
 }

@@ -63,13 +63,17 @@ public sealed class EffectContentTests
     {
         var others = Enum.GetValues<EffectType>().Where(t => t != EffectType.Score)
             .Select(t => $$"""{ "type": "{{t}}", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""");
-        return $$"""{ "effects": [ {{entry}}, {{string.Join(", ", others)}} ], "rankFinish": {{RankFinish}} }""";
+        return $$"""{ "effects": [ {{entry}}, {{string.Join(", ", others)}} ], "rankFinish": {{RankFinish}}, "danger": {{Danger}} }""";
     }
 
     private const string RankFinish = """
         { "selectAngle": [[0, 0], [1, 360]], "selectScale": 1, "selectDistance": [[0, 0], [1, 1]],
           "moveRotation": 0, "moveDistance": [[0, 0], [1, 1]],
           "blowFrames": { "generator": "burst", "count": 4, "duration": 0.05, "pixels": 32 } }
+        """;
+
+    private const string Danger = """
+        { "fromCells": 6, "fullCells": 2, "pulse": [1, 3], "color": "#FF0000", "ringGrowth": 0.2, "glows": 4, "glowCells": 1 }
         """;
 
     /// <summary>A valid file whose finishing-sequence section is the one given.</summary>
@@ -86,7 +90,7 @@ public sealed class EffectContentTests
         },
         {
             WithScoreEntry("""{ "type": "Spark", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }"""),
-            "effects.json: effects[6].type: effect type Spark has an entry already"
+            "effects.json: effects[7].type: effect type Spark has an entry already"
         },
         {
             WithScoreEntry("""{ "type": "Sparkle", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }"""),
@@ -147,6 +151,10 @@ public sealed class EffectContentTests
         {
             WithScoreEntry("""{ "type": "Score", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""").Replace(", \"rankFinish\": " + RankFinish, ""),
             "effects.json: rankFinish: missing field"
+        },
+        {
+            WithScoreEntry("""{ "type": "Score", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""").Replace(Danger, Danger.Replace("\"fullCells\": 2", "\"fullCells\": 6")),
+            "effects.json: danger.fullCells: must be below fromCells (6): the warning grows as the head nears"
         },
         {
             WithRankFinish("""{ "selectAngle": [[0, 0], [1, 360]], "selectScale": 1, "selectDistance": 1, "moveRotation": 0, "moveDistance": [[1, 0], [0, 1]], "blowFrames": {} }"""),

@@ -25,7 +25,7 @@ public sealed class SoundContentTests
             var emitter = info.SourcePrototype;
             bool music = type == SoundType.MenuMusic;
             Assert.Equal(music ? AudioMixerGroup.Music : AudioMixerGroup.Sounds, emitter.OutputGroup);
-            Assert.Equal(music, emitter.Loop);
+            Assert.Equal(music || type == SoundType.Danger, emitter.Loop);
             Assert.InRange(emitter.Volume, 0.2f, 1f);
             Assert.All(info.Clips, clip => Assert.Equal((SoundSynth.SampleRate, 1), (clip.SampleRate, clip.Channels)));
             Assert.Null(emitter.Scene); // a prototype, outside any scene
@@ -53,7 +53,9 @@ public sealed class SoundContentTests
             { "sounds": [
               { "soundType": "ManualMerge", "group": "Sounds", "clips": [ { "recipe": "Pop", "frequency": 440 }, { "recipe": "Pop", "frequency": 440 } ] },
               { "soundType": "AutoMerge", "group": "Sounds", "pitch": 1.5, "spatialBlend": 0.25, "clips": [ { "recipe": "Pop", "frequency": 440 } ] }
-            ] }
+            ],
+              "comboChain": { "stepSemitones": 3, "highestPitch": 1.5 },
+              "danger": { "volume": [0.1, 0.9], "pitch": [0.8, 1.2] } }
             """);
 
         var manual = database.GetInfo(SoundType.ManualMerge);
@@ -61,13 +63,15 @@ public sealed class SoundContentTests
         Assert.Same(manual.Clips[0], manual.Clips[1]);
         Assert.Same(manual.Clips[0], auto.Clips[0]);
         Assert.Equal((1f, 1.5f, 0.25f, false), (auto.SourcePrototype.Volume, auto.SourcePrototype.Pitch, auto.SourcePrototype.SpatialBlend, auto.SourcePrototype.Loop));
+        Assert.Equal(new ChainPitch { StepSemitones = 3f, HighestPitch = 1.5f }, database.ChainPitch);
+        Assert.Equal(new DangerSound { QuietestVolume = 0.1f, LoudestVolume = 0.9f, LowestPitch = 0.8f, HighestPitch = 1.2f }, database.Danger);
     }
 
     [Theory]
     [InlineData("""{ }""", "sounds.json: sounds: missing field")]
     [InlineData("""{ "sounds": [] }""", "sounds.json: sounds: must not be empty")]
     [InlineData("""{ "sounds": [ { "soundType": "Boom", "group": "Sounds", "clips": [ { "recipe": "Click" } ] } ] }""",
-        "sounds.json: sounds[0].soundType: unknown value \"Boom\" (expected one of: MenuMusic, ClickButton, ManualMerge, AutoMerge, Explosion)")]
+        "sounds.json: sounds[0].soundType: unknown value \"Boom\" (expected one of: MenuMusic, ClickButton, ManualMerge, AutoMerge, ComboChain, Explosion, Danger)")]
     [InlineData("""{ "sounds": [ { "soundType": "ClickButton", "group": "Sounds", "clips": [ { "recipe": "Click" } ] }, { "soundType": "ClickButton", "group": "Sounds", "clips": [ { "recipe": "Click" } ] } ] }""",
         "sounds.json: sounds[1].soundType: ClickButton is already listed at sounds[0]")]
     [InlineData("""{ "sounds": [ { "soundType": "ClickButton", "clips": [ { "recipe": "Click" } ] } ] }""", "sounds.json: sounds[0].group: missing field")]
@@ -83,17 +87,23 @@ public sealed class SoundContentTests
     [InlineData("""{ "sounds": [ { "soundType": "ManualMerge", "group": "Sounds", "clips": [ { "recipe": "Pop", "frequency": 10 } ] } ] }""",
         "sounds.json: sounds[0].clips[0].frequency: must be between 40 and 4000, not 10")]
     [InlineData("""{ "sounds": [ { "soundType": "ClickButton", "group": "Sounds", "clips": [ { "recipe": "Click", "frequency": 900 } ] } ] }""",
-        "sounds.json: sounds[0].clips[0].frequency: is only used by Pop and Pluck, not by Click")]
+        "sounds.json: sounds[0].clips[0].frequency: is only used by Pop, Pluck and Drone, not by Click")]
     [InlineData("""{ "sounds": [ { "soundType": "Explosion", "group": "Sounds", "clips": [ { "recipe": "Explosion", "seed": 1.5 } ] } ] }""",
         "sounds.json: sounds[0].clips[0].seed: must be a whole number, not the number 1.5")]
     [InlineData("""{ "sounds": [ { "soundType": "Explosion", "group": "Sounds", "clips": [ { "recipe": "Thunder" } ] } ] }""",
-        "sounds.json: sounds[0].clips[0].recipe: unknown value \"Thunder\" (expected one of: Click, Pop, Pluck, Explosion, MenuMusic)")]
+        "sounds.json: sounds[0].clips[0].recipe: unknown value \"Thunder\" (expected one of: Click, Pop, Pluck, Explosion, Drone, MenuMusic)")]
     [InlineData("""{ "sounds": [ { "soundType": "ClickButton", "group": "Sounds", "volumme": 0.5, "clips": [ { "recipe": "Click" } ] } ] }""",
         "sounds.json: sounds[0].volumme: unknown field (expected one of: soundType, group, volume, pitch, spatialBlend, loop, clips)")]
     [InlineData("""{ "sounds": [ { "soundType": "ManualMerge", "group": "Sounds", "clips": [ { "recipe": "Pop", "frequency": 440, "frequencey": 450 } ] } ] }""",
         "sounds.json: sounds[0].clips[0].frequencey: unknown field (expected one of: recipe, frequency, seed)")]
     [InlineData("""{ "music": [], "sounds": [ { "soundType": "ClickButton", "group": "Sounds", "clips": [ { "recipe": "Click" } ] } ] }""",
-        "sounds.json: music: unknown field (expected one of: sounds)")]
+        "sounds.json: music: unknown field (expected one of: sounds, comboChain, danger)")]
+    [InlineData("""{ "sounds": [ { "soundType": "ClickButton", "group": "Sounds", "clips": [ { "recipe": "Click" } ] } ], "comboChain": { "stepSemitones": 2, "highestPitch": 2 }, "danger": { "volume": [0.9, 0.1], "pitch": [1, 1] } }""",
+        "sounds.json: danger.volume: the first number must not be above the second")]
+    [InlineData("""{ "sounds": [ { "soundType": "ClickButton", "group": "Sounds", "clips": [ { "recipe": "Click" } ] } ], "comboChain": { "stepSemitones": 2, "highestPitch": 2 } }""",
+        "sounds.json: danger: missing field")]
+    [InlineData("""{ "sounds": [ { "soundType": "Danger", "group": "Sounds", "clips": [ { "recipe": "Drone" } ] } ] }""",
+        "sounds.json: sounds[0].clips[0].frequency: missing field")]
     public void Broken_sound_files_name_the_field_and_the_fault(string json, string message)
     {
         var error = Assert.Throws<ContentException>(() => Read(json));

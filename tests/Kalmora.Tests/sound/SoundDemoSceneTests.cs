@@ -30,8 +30,8 @@ public sealed class SoundDemoSceneTests
             }
         }
 
-        Assert.Equal(["ClickButton", "ManualMerge", "AutoMerge", "Explosion", "MenuMusic", "MenuMusic muted", "MenuMusic back", "ClickButton"], captions);
-        Assert.Equal([0f, 0f, 0f, 0f, 0f, -80f, 0f, 0f], musicDecibels);
+        Assert.Equal(["ClickButton", "ManualMerge", "AutoMerge", "ComboChain", "Explosion", "Danger", "MenuMusic", "MenuMusic muted", "MenuMusic back", "ClickButton"], captions);
+        Assert.Equal([0f, 0f, 0f, 0f, 0f, 0f, 0f, -80f, 0f, 0f], musicDecibels);
         var typesHeard = device.Started.Select(name => name.Split(' ')[0]).Distinct().Order();
         Assert.Equal(Enum.GetNames<SoundType>().Order(), typesHeard);
         Assert.Equal(5, device.Started.Count(name => name.StartsWith("ManualMerge", StringComparison.Ordinal)));

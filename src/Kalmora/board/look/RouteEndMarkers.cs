@@ -16,6 +16,9 @@ public sealed class RouteEndMarkers : Component
     [Authored] private Vector2 lastPoint;
     [Authored] private Vector2 halfSize;
 
+    /// <summary>The ring the line must not reach.</summary>
+    public Node? FinishMarker => finishMarker;
+
     /// <summary>
     /// Sets the markers, the authored end points and the markers' half size, all normalised to the
     /// path's box, so the markers scale with the track.

@@ -355,6 +355,42 @@ public sealed class Route : Component
         return lengthsFromStart[index] - Vector2.Distance(position, workedPoints[index]);
     }
 
+    /// <summary>Path distance from the first point to the place on the path nearest a world point.</summary>
+    public float ArcOf(Vector2 point)
+    {
+        int n = workedPoints.Length;
+        if (n < 2) return 0f;
+        float best = float.MaxValue, arc = 0f;
+        for (int i = 1; i < n; i++)
+        {
+            var a = workedPoints[i - 1];
+            var segment = workedPoints[i] - a;
+            float lengthSquared = segment.LengthSquared();
+            float t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(point - a, segment) / lengthSquared, 0f, 1f) : 0f;
+            float distance = Vector2.DistanceSquared(point, a + segment * t);
+            if (distance >= best) continue;
+            best = distance;
+            arc = lengthsFromStart[i - 1] + segmentLengths[i] * t;
+        }
+        return arc;
+    }
+
+    /// <summary>The world point at a path distance from the first point, clamped to the path's ends.</summary>
+    public Vector2 PointAtArc(float arc)
+    {
+        int n = workedPoints.Length;
+        if (n == 0) return Vector2.Zero;
+        if (arc <= 0f || n == 1) return workedPoints[0];
+        for (int i = 1; i < n; i++)
+        {
+            if (lengthsFromStart[i] < arc) continue;
+            float length = segmentLengths[i];
+            float t = length > 0f ? (arc - lengthsFromStart[i - 1]) / length : 1f;
+            return Vector2.Lerp(workedPoints[i - 1], workedPoints[i], t);
+        }
+        return workedPoints[n - 1];
+    }
+
     // ---- finish and end lines ---------------------------------------------------------------
 
     /// <summary>

@@ -15,6 +15,9 @@ public enum SoundRecipe
     /// <summary>A noise burst over a low thump, dying away.</summary>
     Explosion,
 
+    /// <summary>A low, throbbing loop of two seconds that repeats without a seam.</summary>
+    Drone,
+
     /// <summary>The menu's music loop.</summary>
     MenuMusic,
 }

@@ -53,6 +53,7 @@ public static class SoundSynth
         SoundRecipe.Pop => Samples(PopSeconds),
         SoundRecipe.Pluck => Samples(PluckSeconds),
         SoundRecipe.Explosion => Samples(ExplosionSeconds),
+        SoundRecipe.Drone => Samples(DroneSeconds),
         SoundRecipe.MenuMusic => MusicSynth.LoopSamples(SampleRate),
         _ => throw new ArgumentOutOfRangeException(nameof(recipe), recipe, "unknown recipe"),
     };
@@ -66,6 +67,7 @@ public static class SoundSynth
             SoundRecipe.Pop => ToSamples(Pop(settings.Frequency), EffectPeak, TailFadeSeconds),
             SoundRecipe.Pluck => ToSamples(Pluck(settings.Frequency), EffectPeak, TailFadeSeconds),
             SoundRecipe.Explosion => ToSamples(Explosion(settings.Seed), EffectPeak, 0.08f),
+            SoundRecipe.Drone => ToSamples(Drone(settings.Frequency), EffectPeak, 0f),
             SoundRecipe.MenuMusic => ToSamples(MusicSynth.RenderLoop(SampleRate), MusicPeak, 0f),
             _ => throw new ArgumentOutOfRangeException(nameof(settings), settings.Recipe, "unknown recipe"),
         };
@@ -73,7 +75,7 @@ public static class SoundSynth
 
     private static void CheckFrequency(SoundRecipeSettings settings)
     {
-        if (settings.Recipe is SoundRecipe.Pop or SoundRecipe.Pluck
+        if (settings.Recipe is SoundRecipe.Pop or SoundRecipe.Pluck or SoundRecipe.Drone
             && (float.IsNaN(settings.Frequency) || settings.Frequency < MinFrequency || settings.Frequency > MaxFrequency))
             throw new ArgumentOutOfRangeException(nameof(settings), settings.Frequency, $"a {settings.Recipe} needs a frequency between {MinFrequency} and {MaxFrequency} Hz");
     }
@@ -174,6 +176,30 @@ public static class SoundSynth
             thumpPhase += 2.0 * Math.PI * thumpFrequency / SampleRate;
             float thump = (float)Math.Sin(thumpPhase) * (1f - MathF.Exp(-t / 0.003f)) * MathF.Exp(-t / 0.3f);
             buffer[i] = 0.8f * burst + thump;
+        }
+        return buffer;
+    }
+
+    /// <summary>Seconds of the drone's loop; its partials and its throb fit it a whole number of times.</summary>
+    public const float DroneSeconds = 2f;
+
+    /// <summary>
+    /// A low hum with its octave and a fifth above, throbbing twice a second: every partial is
+    /// rounded to a whole number of cycles over the loop, so it ends where it starts.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Drone(float frequency)
+    {
+        var buffer = new float[Samples(DroneSeconds)];
+        float fundamental = MathF.Round(frequency * DroneSeconds) / DroneSeconds;
+        float fifth = MathF.Round(frequency * 1.5f * DroneSeconds) / DroneSeconds;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = i / (double)SampleRate;
+            double hum = Math.Sin(2.0 * Math.PI * fundamental * t) + 0.45 * Math.Sin(4.0 * Math.PI * fundamental * t)
+                + 0.2 * Math.Sin(2.0 * Math.PI * fifth * t);
+            double throb = 0.6 + 0.4 * Math.Sin(2.0 * Math.PI * 2.0 * t);
+            buffer[i] = (float)(hum * throb);
         }
         return buffer;
     }

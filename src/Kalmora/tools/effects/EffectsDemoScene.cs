@@ -233,6 +233,16 @@ public sealed class EffectsDemoScene
                     if (At(now, 1.1f)) Indicator.Create(ScoreEffectType.SuperScore, Above(Cells[3], 60f), 2048);
                     break;
 
+                case EffectType.ComboCallout:
+                    // A chain of three combos at one cell: each score text with its call-out clear above it.
+                    for (int i = 0; i < 3; i++)
+                    {
+                        if (!At(now, 0.2f + 0.5f * i)) continue;
+                        Indicator.Create(ScoreEffectType.Score, Above(Cells[2], 40f), 16 << i);
+                        if (i > 0) Indicator.CreateCallout(Above(Cells[2], 40f), i + 1);
+                    }
+                    break;
+
                 case EffectType.CellBlow:
                     for (int i = 0; i < Cells.Length; i++)
                         if (At(now, 0.2f + 0.4f * i)) Blow(Cells[i]);

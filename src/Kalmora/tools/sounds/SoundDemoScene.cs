@@ -104,7 +104,8 @@ public sealed class SoundDemoScene
 /// <summary>Runs the sound check's timeline on real time, over and over.</summary>
 internal sealed class SoundDemoPlayer : Component
 {
-    internal enum CueKind { Section, PlayInterface, Play, StartMusic, MuteMusic, UnmuteMusic, StopMusic }
+    // A chain step's cue carries the step, a danger cue the warning's strength in hundredths, in its Section.
+    internal enum CueKind { Section, PlayInterface, Play, PlayChainStep, Danger, StopDanger, StartMusic, MuteMusic, UnmuteMusic, StopMusic }
 
     internal readonly record struct Section(string Caption, string Detail, string LogLine);
 
@@ -115,7 +116,9 @@ internal sealed class SoundDemoPlayer : Component
         ("ClickButton", "a soft click, three taps"),
         ("ManualMerge", "a pop for a dragged merge, a random variant each time"),
         ("AutoMerge", "a brighter pluck for a combo merge"),
+        ("ComboChain", "a chain of combos, each step higher"),
         ("Explosion", "a noise burst over a low thump"),
+        ("Danger", "the low loop as the head nears the finish, swelling"),
         ("MenuMusic", "the menu loop, 21 seconds, playing past its end"),
         ("MenuMusic muted", "MusicVolume at -80 dB"),
         ("MenuMusic back", "MusicVolume at 0 dB"),
@@ -129,6 +132,7 @@ internal sealed class SoundDemoPlayer : Component
     private int nextCue;
     private float cycleStart;
     private int musicId = -1;
+    private int dangerId = -1;
 
     public SoundManager? SoundManager { get; set; }
     public Text? Caption { get; set; }
@@ -164,6 +168,19 @@ internal sealed class SoundDemoPlayer : Component
                 break;
             case CueKind.Play:
                 sound.Play(cue.Type, 1f);
+                break;
+            case CueKind.PlayChainStep:
+                int chime = sound.Play(cue.Type, 1f);
+                sound.SetPitch(chime, sound.DatabaseManager?.ChainPitch.Pitch(cue.Section) ?? 1f);
+                break;
+            case CueKind.Danger:
+                if (dangerId < 0 || !sound.IsPlaying(dangerId)) dangerId = sound.Play(cue.Type, 0f);
+                var rule = sound.DatabaseManager?.Danger ?? new DangerSound();
+                sound.SetParams(dangerId, rule.Volume(cue.Section / 100f), rule.Pitch(cue.Section / 100f));
+                break;
+            case CueKind.StopDanger:
+                sound.Stop(dangerId);
+                dangerId = -1;
                 break;
             case CueKind.StartMusic:
                 musicId = sound.Play(SoundType.MenuMusic, 1f);
@@ -209,18 +226,27 @@ internal sealed class SoundDemoPlayer : Component
         at += 3.8f;
 
         Begin(3);
+        for (int i = 0; i < 5; i++) cues.Add(new Cue(at + 0.3f + 0.4f * i, CueKind.PlayChainStep, SoundType.ComboChain, Section: i + 2));
+        at += 3.2f;
+
+        Begin(4);
         cues.Add(new Cue(at + 0.3f, CueKind.Play, SoundType.Explosion));
         at += 3f;
 
-        Begin(4);
+        Begin(5);
+        for (int i = 0; i <= 10; i++) cues.Add(new Cue(at + 0.2f + 0.3f * i, CueKind.Danger, SoundType.Danger, Section: i * 10));
+        cues.Add(new Cue(at + 3.8f, CueKind.StopDanger));
+        at += 4.3f;
+
+        Begin(6);
         cues.Add(new Cue(at + 0.2f, CueKind.StartMusic));
         at += 24f;
 
-        Begin(5);
+        Begin(7);
         cues.Add(new Cue(at, CueKind.MuteMusic));
         at += 4f;
 
-        Begin(6);
+        Begin(8);
         cues.Add(new Cue(at, CueKind.UnmuteMusic));
         at += 3f;
         cues.Add(new Cue(at, CueKind.StopMusic));
