@@ -49,7 +49,7 @@ public class DrawFrameBenchmark
     public void Setup()
     {
         OpenWindowOnce();
-        renderer = new NodeRenderer(text!, shaders!);
+        renderer = new NodeRenderer(text!, shaders!, keepFontTexture: true);
         board = new BoardFixture(Cells, scene => scene.Shaders.Registry = shaders!);
         board.Scene.Camera.SetScreenSize(new Vector2(WindowWidth, WindowHeight));
         var list = new DrawList();

@@ -27,15 +27,22 @@ internal sealed class NodeRenderer : IDisposable
     // Where each graphic of the draw list finds its sprite, looked up before anything is drawn.
     private SpriteAtlas.Region[] regions = new SpriteAtlas.Region[256];
 
-    public NodeRenderer(TextRenderer text, ShaderLibrary shaders)
+    private readonly bool fontTextureKept;
+
+    /// <param name="keepFontTexture">
+    /// Keeps the font's own texture beside the atlas, for a text renderer that outlives this
+    /// renderer (the bench's); the game lets it go.
+    /// </param>
+    public NodeRenderer(TextRenderer text, ShaderLibrary shaders, bool keepFontTexture = false)
     {
+        fontTextureKept = keepFontTexture;
         this.text = text;
         this.shaders = shaders;
         var glyphs = text.GlyphImage();
         atlas = new SpriteAtlas(ref glyphs);
         Raylib.UnloadImage(glyphs);
         var placed = atlas.Glyphs;
-        text.DrawGlyphsFrom(placed.Texture, new Vector2(placed.Source.X, placed.Source.Y));
+        text.DrawGlyphsFrom(placed.Texture, new Vector2(placed.Source.X, placed.Source.Y), releaseOwnTexture: !keepFontTexture);
         particles = new ParticleDrawer();
     }
 
@@ -232,7 +239,7 @@ internal sealed class NodeRenderer : IDisposable
 
     public void Dispose()
     {
-        text.DrawOwnGlyphs();
+        if (fontTextureKept) text.DrawOwnGlyphs();
         atlas.Dispose();
         textures.Dispose();
     }

@@ -23,6 +23,7 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Sprites larger than this on either side (the route tracks) keep textures of their own.</summary>
     public const int MaxSide = 512;
 
+
     /// <summary>Edge pixels repeated around each sprite; also the alignment of every placement.</summary>
     public const int Padding = 16;
 
@@ -90,7 +91,14 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>The white patch that plain shapes are drawn from.</summary>
     public Region White { get; }
 
-    public static bool Fits(Sprite sprite) => sprite.Width <= MaxSide && sprite.Height <= MaxSide;
+    /// <summary>
+    /// A sprite goes in when it is small and both its sides are whole multiples of the padding: its
+    /// mipmap levels then hold the same blocks of pixels as its own texture's would. Another (a
+    /// bridge's deck cut to its span) keeps a texture of its own, whose smaller levels are rounded
+    /// to its odd sides; in the atlas they would be blurred a little differently at its edges.
+    /// </summary>
+    public static bool Fits(Sprite sprite) =>
+        sprite.Width <= MaxSide && sprite.Height <= MaxSide && sprite.Width % Padding == 0 && sprite.Height % Padding == 0;
 
     /// <summary>
     /// The sprite's place in the atlas, packed (and so painted) now if it is new, written again if

@@ -33,6 +33,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     // The font as drawn: its glyph rectangles moved to where an atlas holds them, or the font itself.
     private Font drawn;
     private Rectangle* movedRecs;
+    private bool ownTextureReleased;
     private byte[] utf8 = new byte[256];
     private int[] lineStarts = new int[8];
     private float[] lineWidths = new float[8];
@@ -51,13 +52,21 @@ internal sealed unsafe class TextRenderer : IDisposable
     public Font LoadedFont => font;
 
     /// <summary>Draws the glyphs from the font's own texture again (the atlas they were moved to is gone).</summary>
-    public void DrawOwnGlyphs() => drawn = font;
+    public void DrawOwnGlyphs()
+    {
+        if (ownTextureReleased) throw new InvalidOperationException("the font's own texture was let go when its glyphs moved to an atlas");
+        drawn = font;
+    }
 
     /// <summary>The font's glyph picture, for an atlas to take in; the caller unloads it.</summary>
     public Raylib_cs.Image GlyphImage() => Raylib.LoadImageFromTexture(font.Texture);
 
-    /// <summary>Draws the glyphs from where an atlas placed the glyph picture from then on.</summary>
-    public void DrawGlyphsFrom(Texture2D texture, Vector2 topLeft)
+    /// <summary>
+    /// Draws the glyphs from where an atlas placed the glyph picture from then on. With
+    /// releaseOwnTexture the font's own texture is let go (for a renderer that keeps its atlas to
+    /// the end): the glyphs are then drawn from the atlas only.
+    /// </summary>
+    public void DrawGlyphsFrom(Texture2D texture, Vector2 topLeft, bool releaseOwnTexture)
     {
         if (movedRecs == null) movedRecs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
         for (int i = 0; i < font.GlyphCount; i++)
@@ -66,6 +75,11 @@ internal sealed unsafe class TextRenderer : IDisposable
             movedRecs[i] = rec with { X = rec.X + topLeft.X, Y = rec.Y + topLeft.Y };
         }
         drawn = font with { Texture = texture, Recs = movedRecs };
+        if (releaseOwnTexture && ownsFont && !ownTextureReleased)
+        {
+            Raylib.UnloadTexture(font.Texture);
+            ownTextureReleased = true;
+        }
     }
 
     /// <summary>
@@ -229,9 +243,14 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        if (ownsFont) Raylib.UnloadFont(font);
+        if (ownsFont && ownTextureReleased)
+        {
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+        }
+        else if (ownsFont) Raylib.UnloadFont(font);
         if (movedRecs != null) System.Runtime.InteropServices.NativeMemory.Free(movedRecs);
         movedRecs = null;
-        drawn = font;
+        if (!ownTextureReleased) drawn = font;
     }
 }
