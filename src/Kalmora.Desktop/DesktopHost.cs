@@ -133,7 +133,7 @@ internal sealed class DesktopHost : IWindowHost
         if (!DisplayProbe.TryOpen(out var probe)) return false;
         using (probe)
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
             // Opening a window without a display makes the graphics library report several lines; the
             // player gets one clear line from us instead.
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -141,15 +141,17 @@ internal sealed class DesktopHost : IWindowHost
             Raylib.InitWindow(width, height, Title);
         }
         if (!Raylib.IsWindowReady()) return false;
-        Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
+        // Sharp on a high-density screen: the window is as large as asked in its own units, drawn in the screen's pixels.
+        WindowUnits.SetMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
         if (kept is { } last)
         {
-            var fitted = WindowMemory.Fit(last, Monitors());
-            Raylib.SetWindowSize(fitted.Width, fitted.Height);
-            Raylib.SetWindowPosition(fitted.X, fitted.Y);
+            var fitted = WindowMemory.Fit(last, WindowUnits.Monitors());
+            WindowUnits.SetSize(fitted.Width, fitted.Height);
+            WindowUnits.SetPosition(fitted.X, fitted.Y);
             if (fitted.Fullscreen) ToggleFullscreen();
         }
         AppIcon.SetOnWindow();
+        log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, drawn at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels (density {WindowUnits.Density:0.##})");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -199,7 +201,7 @@ internal sealed class DesktopHost : IWindowHost
             if (input.Resize)
             {
                 var (width, height) = WindowMemory.RaisedToLeast(input.ResizeWidth, input.ResizeHeight);
-                Raylib.SetWindowSize(width, height);
+                WindowUnits.SetSize(width, height);
                 log.Info($"autoplay: window resized to {width}x{height}");
             }
             else if (playback == null) KeepLeastSize();
@@ -212,7 +214,7 @@ internal sealed class DesktopHost : IWindowHost
                 // The recorded frame, in a window of the recorded size; the window's own mouse and keys play no part.
                 if (playback.TryNext(out var recorded))
                 {
-                    if (recorded.ScreenSize != new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize((int)recorded.ScreenSize.X, (int)recorded.ScreenSize.Y);
+                    if (recorded.ScreenSize != new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) WindowUnits.SetSize((int)recorded.ScreenSize.X, (int)recorded.ScreenSize.Y);
                     playback.Play(recorded);
                 }
                 last |= playback.Done;
@@ -370,12 +372,12 @@ internal sealed class DesktopHost : IWindowHost
         if (fullscreen || Raylib.IsWindowMinimized()) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var least = WindowMemory.RaisedToLeast(width, height);
-        if (least != (width, height)) Raylib.SetWindowSize(least.Width, least.Height);
+        if (least != (width, height)) WindowUnits.SetSize(least.Width, least.Height);
     }
 
     private static WindowGeometry CurrentWindow()
     {
-        var position = Raylib.GetWindowPosition();
+        var position = WindowUnits.Position;
         return new WindowGeometry((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
@@ -384,17 +386,6 @@ internal sealed class DesktopHost : IWindowHost
         if (!Raylib.IsWindowReady()) return;
         var window = fullscreen ? windowed : CurrentWindow();
         WindowMemory.Write(settings, window with { Fullscreen = fullscreen });
-    }
-
-    private static MonitorArea[] Monitors()
-    {
-        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
-        for (int i = 0; i < monitors.Length; i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-        }
-        return monitors;
     }
 
     /// <summary>The autoplayer's pointer with --autoplay; else the mouse, unless a scripted click of the command line covers this frame.</summary>
