@@ -42,6 +42,9 @@ public sealed class Autoplayer : IPlayer
     private bool decline;
 
     /// <summary>An autoplayer; with a human profile it plays the board at that person's pace and with their faults.</summary>
+    /// <summary>Plays the day's level again and again: the menu's map, the map's daily entry, and back to the menu after a win.</summary>
+    public bool PlaysDaily { get; set; }
+
     public Autoplayer(GameScene game, Scene scene, float loseRate = 0f, int seed = 0, HumanProfile? human = null)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
@@ -119,15 +122,15 @@ public sealed class Autoplayer : IPlayer
         if (top.State != PanelState.Shown) return null;
         return top.PanelType switch
         {
-            PanelType.Menu => game.MenuPanel.StartButton,
+            PanelType.Menu => PlaysDaily ? game.MenuPanel.MapButton : game.MenuPanel.StartButton,
             PanelType.Level => game.LevelPanel.PlayButton,
             PanelType.Pause => game.PausePanel.PlayButton,
             // The second chance is taken when an advertisement is ready; otherwise the countdown runs out.
             PanelType.PreFail => decline ? game.PreFailPanel.ExitButton : game.PreFailPanel.RetryButton,
             // The next game starts from the result card: the next level after a win, the same level after a loss.
-            PanelType.Win => game.VictoryPanel.NextButton,
+            PanelType.Win => PlaysDaily ? game.VictoryPanel.ContinueButton : game.VictoryPanel.NextButton,
             PanelType.Fail => game.FailPanel.RetryButton,
-            PanelType.Map => game.MapPanel.CloseButton,
+            PanelType.Map => PlaysDaily ? game.MapPanel.DailyButton : game.MapPanel.CloseButton,
             PanelType.Stats => game.Screens.Stats.CloseButton,
             _ => null,
         };

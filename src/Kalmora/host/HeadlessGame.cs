@@ -40,7 +40,7 @@ public sealed class HeadlessGame
 
     /// <summary>Composes and loads the game scene; a level given becomes the stored level.</summary>
     public static HeadlessGame Create(GameSceneContent content, ISettingsStore settings, string? dataDir, int seed, int? level, ILog log,
-        AutoplayStyle style = AutoplayStyle.Default, float loseRate = 0f, DateOnly? day = null)
+        AutoplayStyle style = AutoplayStyle.Default, float loseRate = 0f, DateOnly? day = null, bool daily = false)
     {
         var stored = ReplayStart.SettingsOf(settings);
         var scene = CreateScene(seed, log);
@@ -48,6 +48,7 @@ public sealed class HeadlessGame
         var game = GameScene.Build(scene, content, settings, level, dataDir, noDataFolder: dataDir == null, day: playDay);
         scene.Load();
         var player = AutoplayStyles.Create(style, game, scene, loseRate, seed, window: false);
+        if (player is Autoplayer autoplayer) autoplayer.PlaysDaily = daily;
         return new HeadlessGame(scene, game, player, new ReplayStart(GameVersion.Line, seed, level, game.Services.AdsConfiguration, stored) { Day = playDay });
     }
 

@@ -44,7 +44,7 @@ public static class HeadlessRun
         // The last lines of the log go into a bug report.
         var tail = new LogTail();
         log = new TeeLog(log, tail);
-        var game = HeadlessGame.Create(content, settings, dataDir, seed, options.Level, log, options.Style, options.LoseRate, options.PlayDay(() => DateTime.UtcNow));
+        var game = HeadlessGame.Create(content, settings, dataDir, seed, options.Level, log, options.Style, options.LoseRate, options.PlayDay(() => DateTime.UtcNow), options.Daily);
         prepare?.Invoke(game);
         var recorder = game.Record(dataDir != null ? NewReplayFile(dataDir, log) : null, log);
         var checks = monkey ? new HealthChecks(game.Game, game.Scene, settingsFile) : null;

@@ -102,7 +102,7 @@ public sealed class DailyLevelTests
         }
     }
 
-    // Each date's level played headless by the autoplayer that plays to win, as the only level of the list.
+    // Each date's level played headless by the autoplayer that plays to win, from the level map's daily entry.
     public static TheoryData<string> PlayedDays()
     {
         var days = new TheoryData<string>();
@@ -116,16 +116,16 @@ public sealed class DailyLevelTests
     public void The_autoplayer_that_plays_to_win_wins_the_level_of_the_day(string date)
     {
         var day = DateOnly.Parse(date, System.Globalization.CultureInfo.InvariantCulture);
-        var shipped = content.Value;
-        var only = new GameSceneContent(shipped.Cells, new LevelDatabase([DailyLevel.Make(day, shipped.Levels)], 0), shipped.Effects, shipped.Sounds)
-        {
-            Stars = shipped.Stars,
-        };
-        var game = HeadlessGame.Create(only, new MemorySettingsStore(), dataDir: null, seed: 1, level: null, new TestLog());
+        var settings = new MemorySettingsStore();
+        settings.SetInt(LevelManager.SaveKey, 5);
+        var game = HeadlessGame.Create(content.Value, settings, dataDir: null, seed: 1, level: null, new TestLog(), day: day, daily: true);
 
         Assert.True(game.RunUntil(() => game.Player.Records.Count > 0, 60 * 60 * 10), "no game ended within ten minutes of game time");
 
-        Assert.True(game.Player.Records[0].Moves > 0, game.Player.Records[0].ToString());
-        Assert.True(game.Player.Records[0].Won, $"{date}: {game.Player.Records[0]}\n{DailyLevel.Describe(DailyLevel.Make(day, shipped.Levels))}");
+        var record = game.Player.Records[0];
+        Assert.True(game.Game.LevelManager.PlaysDaily);
+        Assert.True(record.Won && record.Moves > 0, $"{date}: {record}\n{DailyLevel.Describe(game.Game.GameManager.DailyLevel)}");
+        Assert.Equal(record.Score, game.Game.Records.GetDaily(DailyLevel.DayNumber(day)).BestScore);
+        Assert.Equal(5, game.Game.LevelManager.CurrentLevel);
     }
 }

@@ -22,6 +22,8 @@ public sealed class CommandLineTests
             new HostOptions { DataDir = "d", Seed = 1, Frames = 2, ScreenshotPath = "s.png", WindowWidth = 300, WindowHeight = 400, WindowGiven = true, ShowStats = true }
         },
         { "--autoplay", Defaults with { Autoplay = true } },
+        { "--day 2026-12-25", Defaults with { Day = new DateOnly(2026, 12, 25) } },
+        { "--autoplay --daily --day=2027-02-28", Defaults with { Autoplay = true, Daily = true, Day = new DateOnly(2027, 2, 28) } },
         { "--verbose --seed 2", Defaults with { Verbose = true, Seed = 2 } },
         { "--fixed-step --frames 900", Defaults with { FixedStep = true, Frames = 900 } },
         {
@@ -122,6 +124,13 @@ public sealed class CommandLineTests
         { "--replay a.json --frames 10", "it cannot be used with" },
         { "--replay a.json --demo ads", "it cannot be used with" },
         { "--replay a.json --headless --games 2", "--games and --autoplay-report only go with --autoplay" },
+        { "--day 2026-13-01", "--day expects a date as YYYY-MM-DD, such as 2026-12-25, got '2026-13-01'" },
+        { "--day 25.12.2026", "--day expects a date as YYYY-MM-DD" },
+        { "--day", "--day needs a value" },
+        { "--replay a.json --day 2026-12-25", "it cannot be used with" },
+        { "--daily", "--daily only goes with --autoplay" },
+        { "--autoplay --daily=yes", "--daily takes no value" },
+        { "--autoplay --style monkey --daily", "--daily goes with the styles that play to win" },
     };
 
     [Theory]
