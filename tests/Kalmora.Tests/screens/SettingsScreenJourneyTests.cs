@@ -131,6 +131,31 @@ public sealed class SettingsScreenJourneyTests
     }
 
     [Fact]
+    public void Esc_in_the_middle_of_a_drag_closes_the_card_and_keeps_the_level_the_knob_was_left_at()
+    {
+        var store = new MemorySettingsStore();
+        var f = new FlowFixture(Level(), store);
+        f.WaitForOnly(PanelType.Menu);
+        f.Click(f.Game.MenuPanel.SettingsButton);
+        f.WaitForTop(PanelType.Settings);
+        var slider = f.Game.SettingsPanel.MusicSlider;
+        var start = At(f, slider, 1f);
+        var middle = At(f, slider, 0.5f);
+        int saves = store.SaveCount;
+        f.Scene.Step(FlowFixture.Frame, new PointerState(start, true, true, false));
+        for (int i = 1; i <= 4; i++) f.Scene.Step(FlowFixture.Frame, new PointerState(Vector2.Lerp(start, middle, i / 4f), true, false, false));
+        Assert.True(slider.IsHeld);
+        Assert.Equal(50, slider.Value);
+        Assert.Equal(saves, store.SaveCount);
+
+        Assert.True(f.Game.Back());
+        f.WaitForOnly(PanelType.Menu);
+        Assert.False(slider.IsHeld);
+        Assert.True(store.SaveCount > saves, "letting go by leaving the card should keep the level");
+        Assert.Equal(VolumeCurve.Level(50), store.GetFloat(SoundManager.MusicVolumeKey, -1f));
+    }
+
+    [Fact]
     public void From_the_level_map_the_card_opens_over_it_and_back_leaves_the_map_where_it_was()
     {
         var f = new FlowFixture(Level(), new MemorySettingsStore());
@@ -193,9 +218,14 @@ public sealed class SettingsScreenJourneyTests
         Assert.Equal((90, 95), (card.MusicSlider.Value, card.SoundSlider!.Value));
         Assert.Equal(VolumeCurve.Level(90), f.Game.SoundManager.MusicVolume);
 
-        // Down skips the full-screen switch, which there is no window to press, on its way to the text sizes.
+        // The full-screen switch takes the focus though there is no window; Enter on it does nothing.
         f.Press(GameKeys.Down);
         Assert.Same(card.VibrationSwitch!.Button, card.FocusedButton);
+        f.Press(GameKeys.Down);
+        Assert.Same(card.FullscreenSwitch!.Button, card.FocusedButton);
+        f.Press(GameKeys.Confirm);
+        Assert.False(card.FullscreenSwitch.State);
+        Assert.Equal(PanelType.Settings, f.Top);
         f.Press(GameKeys.Down);
         Assert.Same(card.ColourBlindSwitch!.Button, card.FocusedButton);
         f.Press(GameKeys.Down);

@@ -145,21 +145,17 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         _ => backButton,
     };
 
-    /// <summary>Up and down move from row to row (over a switch that cannot be pressed); left and right move a slider or the text size's focus.</summary>
+    /// <summary>Up and down move from row to row; left and right move a slider or the text size's focus.</summary>
     public bool MoveFocus(GameKeys keys)
     {
         int vertical = (keys & GameKeys.Down) != 0 ? 1 : (keys & GameKeys.Up) != 0 ? -1 : 0;
         int horizontal = (keys & GameKeys.Right) != 0 ? 1 : (keys & GameKeys.Left) != 0 ? -1 : 0;
         if (vertical != 0)
         {
-            for (int next = focusRow + vertical; next >= 0 && next < Rows; next += vertical)
-            {
-                int was = focusRow;
-                focusRow = next;
-                if (next == TextSizeRow) focusColumn = ChosenTextSize();
-                if (FocusedButton is { } button && button.CanInteract) return true;
-                focusRow = was;
-            }
+            // Every row takes the focus, one that cannot be pressed too (full screen without a
+            // window), so the same keys land on the same rows in a replay, which has no window.
+            focusRow = Math.Clamp(focusRow + vertical, 0, Rows - 1);
+            if (focusRow == TextSizeRow) focusColumn = ChosenTextSize();
             return true;
         }
         if (horizontal == 0) return false;

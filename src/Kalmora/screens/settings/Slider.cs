@@ -92,7 +92,8 @@ public sealed class Slider : Component, IPointerDownHandler, IPointerUpHandler, 
 
     protected internal override void OnStarted() => Show();
 
-    protected internal override void OnDisabled() => IsHeld = false;
+    // A card that goes while the knob is held (Esc in the middle of a drag) lets go of it: the value is kept.
+    protected internal override void OnDisabled() => Release();
 
     /// <summary>The percent under a window point: the track's left end is 0, its right end 100, beyond them held at the ends.</summary>
     public int ValueAt(Vector2 screenPoint)
