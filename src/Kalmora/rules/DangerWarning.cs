@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalmora.CellSystem;
+using Kalmora.LevelSystem;
 using Kalmora.PanelSystem;
 using Kalmora.Platform;
 using Kalmora.SoundSystem;
@@ -10,8 +11,9 @@ namespace Kalmora.RuleSystem;
 /// Warns that the head of the line nears the finish: the finish ring and the last stretch of track
 /// pulse and a low sound plays, all the stronger the nearer the head comes. Only while the line
 /// runs in play with no card over the board: off on the menu, the cards and in pause, and off at
-/// once while the line is pushed back. The glows along the track are a fixed set of images in a
-/// layer of the board under the cells, so nothing is made while it runs.
+/// once while the line is pushed back. The glows along the track are a fixed set of images, made
+/// once: while the warning runs they are lent to the route, between its track and its cells, and
+/// they are back in a layer of the board of their own whenever it is off or the route goes.
 /// </summary>
 public sealed class DangerWarning : Component
 {
@@ -25,6 +27,10 @@ public sealed class DangerWarning : Component
     [Authored] private DangerLook look = new();
 
     private Image[] glows = [];
+    private Node? holder;
+    private Route? lentTo;
+    private Action<ILevelSetting, Route>? removedHandler;
+    private ILevelGenerator? subscribedTo;
     private Node? ring;
     private Image? ringImage;
     private Color ringColor;
@@ -50,20 +56,55 @@ public sealed class DangerWarning : Component
     /// <summary>How strongly the ring and the glows are lit this frame: the level at the top of a pulse, 0 between.</summary>
     public float Pulse { get; private set; }
 
+    /// <summary>The glows laid along the last stretch of track.</summary>
+    public IReadOnlyList<Image> Glows => glows;
+
     /// <summary>The low sound's playback, -1 when none plays.</summary>
     public int Playback => playback;
 
     protected internal override void OnCreated()
     {
+        holder = glowLayer.CreateChild("Glows");
+        holder.Stretch();
         glows = new Image[Math.Max(0, look.Glows)];
         for (int i = 0; i < glows.Length; i++)
         {
-            var node = glowLayer.CreateChild("Glow");
+            var node = holder.CreateChild("Glow");
             var image = node.AddComponent<Image>();
             image.Sprite = glowSprite;
             image.RaycastTarget = false;
             node.SetActive(false);
             glows[i] = image;
+        }
+        // The route's clone is destroyed with its level: the glows must be home before that.
+        removedHandler = (_, route) =>
+        {
+            if (ReferenceEquals(route, lentTo)) Lend(null);
+        };
+        subscribedTo = cellManager.LevelGenerator;
+        subscribedTo.OnLevelRemoved += removedHandler;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (subscribedTo != null) subscribedTo.OnLevelRemoved -= removedHandler;
+        subscribedTo = null;
+    }
+
+    /// <summary>Puts the glows into the route, drawn over its track and under its cells; null brings them home.</summary>
+    private void Lend(Route? route)
+    {
+        if (holder == null || ReferenceEquals(route, lentTo)) return;
+        lentTo = route;
+        if (route?.PathContainer is { } path && path.Parent == route.Node)
+        {
+            holder.SetParent(route.Node, worldPositionStays: false);
+            holder.SetSiblingIndex(path.SiblingIndex + 1);
+        }
+        else
+        {
+            lentTo = null;
+            holder.SetParent(glowLayer, worldPositionStays: false);
         }
     }
 
@@ -132,10 +173,13 @@ public sealed class DangerWarning : Component
         {
             for (int i = 0; i < glows.Length; i++)
                 if (glows[i].Node.ActiveSelf) glows[i].Node.SetActive(false);
+            Lend(null);
             return;
         }
+        Lend(route);
         float unit = route.CellSize * cellManager.CellGenerator.ContainerScale;
-        float side = look.GlowCells * unit;
+        float scale = holder!.LossyScale.X;
+        float side = look.GlowCells * unit / (scale != 0f ? MathF.Abs(scale) : 1f);
         float stretch = (look.FromCells - look.FullCells) * unit;
         for (int i = 0; i < glows.Length; i++)
         {

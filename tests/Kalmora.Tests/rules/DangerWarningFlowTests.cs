@@ -141,9 +141,9 @@ public sealed class DangerWarningFlowTests
         var ring = line.Route.PathContainer!.GetComponent<RouteEndMarkers>()!.FinishMarker!;
         var ringImage = ring.GetComponent<Image>()!;
         var calm = (ringImage.Color, ring.LocalScale);
-        var glows = f.Game.Board.GetChild(1);
-        Assert.Equal("Danger", glows.Name);
-        Assert.All(glows.Children, glow => Assert.False(glow.ActiveSelf));
+        var glows = warning.Glows.Select(image => image.Node).ToList();
+        var home = glows[0].Parent!;
+        Assert.All(glows, glow => Assert.False(glow.ActiveSelf));
 
         f.StepUntil(() => warning.Level > 0.5f, 4000, "the warning");
         var colours = new HashSet<Color>();
@@ -155,13 +155,19 @@ public sealed class DangerWarningFlowTests
             scales.Add(ring.LocalScale.X);
         }
         Assert.True(colours.Count > 10 && scales.Count > 10, "the ring does not pulse");
-        Assert.All(glows.Children, glow => Assert.True(glow.ActiveSelf));
-        Assert.Contains(glows.Children, glow => glow.GetComponent<Image>()!.Color.A > 0.2f);
+        Assert.All(glows, glow => Assert.True(glow.ActiveSelf));
+        Assert.Contains(glows, glow => glow.GetComponent<Image>()!.Color.A > 0.2f);
+        // Drawn over the track and under the cells: between the route's path and its cell layer.
+        var route = line.Route.Node;
+        Assert.Same(route, home.Parent);
+        Assert.Equal(line.Route.PathContainer!.SiblingIndex + 1, home.SiblingIndex);
+        Assert.True(home.SiblingIndex < line.Route.CellContainer.SiblingIndex);
 
         f.Click(f.Game.GamePanel.PauseButton!);
         f.Step(2);
         Assert.Equal(calm, (ringImage.Color, ring.LocalScale));
-        Assert.All(glows.Children, glow => Assert.False(glow.ActiveSelf));
+        Assert.All(glows, glow => Assert.False(glow.ActiveSelf));
+        Assert.Same(f.Game.Board, home.Parent!.Parent);
     }
 
     [Fact]
