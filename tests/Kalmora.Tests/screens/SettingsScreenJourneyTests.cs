@@ -36,7 +36,10 @@ public sealed class SettingsScreenJourneyTests
     [Fact]
     public void Every_control_changed_from_the_menu_is_applied_at_once_and_comes_back_applied_at_the_next_start()
     {
-        var store = new MemorySettingsStore();
+        // A data folder of its own: the next start reads the settings file the first one wrote.
+        var folder = Directory.CreateTempSubdirectory("kalmora-settings-card-").FullName;
+        var file = Path.Combine(folder, "settings.json");
+        var store = new JsonSettingsStore(file, new Kalmora.Tests.Platform.TestLog());
         var window = new FakeWindow();
         var f = new FlowFixture(Level(), store, configure: game => game.Window = window);
         var card = f.Game.SettingsPanel;
@@ -76,7 +79,7 @@ public sealed class SettingsScreenJourneyTests
         f.WaitForOnly(PanelType.Menu);
 
         // The next start on the same settings.
-        var next = new FlowFixture(Level(), store, configure: game => game.Window = new FakeWindow());
+        var next = new FlowFixture(Level(), new JsonSettingsStore(file, new Kalmora.Tests.Platform.TestLog()), configure: game => game.Window = new FakeWindow());
         Assert.Equal(-10f, Decibels(next, SoundManager.MusicVolumeKey), 0.05f);
         Assert.Equal(-20f, Decibels(next, SoundManager.SoundVolumeKey), 0.05f);
         Assert.False(next.Game.VibrationManager.Enabled);
@@ -84,7 +87,7 @@ public sealed class SettingsScreenJourneyTests
         Assert.Equal(1.3f, next.Game.PausePanel.Node.LocalScale.X, 0.001f);
         // The level card is held where it still fits the canvas's width, with 10 units to spare at either side.
         Assert.Equal(1060f / 820f, next.Game.LevelPanel.Node.LocalScale.X, 0.001f);
-        Assert.Equal(1, store.GetInt(ColourBlindMode.Key, -1));
+        Assert.Equal(1, next.Settings.GetInt(ColourBlindMode.Key, -1));
         Assert.True(next.Game.ColourBlind.Look!.ShowsMarks);
         next.WaitForOnly(PanelType.Menu);
         next.Click(next.Game.MenuPanel.SettingsButton!);
@@ -93,6 +96,7 @@ public sealed class SettingsScreenJourneyTests
         Assert.Equal((50, 25), (again.MusicSlider!.Value, again.SoundSlider!.Value));
         // The new window is not full screen: the card asks it, not the store.
         AssertFaces(again, vibration: false, fullscreen: false, colourBlind: true, reducedMotion: true, textSize: 2);
+        Directory.Delete(folder, true);
     }
 
     [Fact]
