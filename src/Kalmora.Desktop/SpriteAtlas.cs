@@ -126,6 +126,8 @@ internal sealed class SpriteAtlas : IDisposable
             Version = sprite.Version,
         };
         entries.Add(sprite, entry);
+        // The page holds the pixels now; a sprite that can paint them again needs no copy of its own.
+        sprite.ReleasePixels();
         return entry.Region;
     }
 

@@ -50,6 +50,18 @@ public sealed class Sprite
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Lets go of the pixels of a sprite that paints its own and was never rewritten, once the
+    /// backend holds them on the graphics side; a later read paints them again. False (and the
+    /// pixels kept) for a sprite given its pixels or rewritten since.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (Volatile.Read(ref painter) == null || Version != 0) return false;
+        Volatile.Write(ref pixels, null);
+        return true;
+    }
+
     public override string ToString() => Name;
 
     // Shared sprites (the icons) may be read from scenes on several threads, as tests build them:
@@ -58,11 +70,11 @@ public sealed class Sprite
     {
         var paint = Volatile.Read(ref painter);
         if (paint == null) return Volatile.Read(ref pixels)!;
+        if (Volatile.Read(ref pixels) is { } already) return already;
         var painted = paint();
         CheckLength(painted);
-        var kept = Interlocked.CompareExchange(ref pixels, painted, null) ?? painted;
-        painter = null;
-        return kept;
+        // The painter is kept: pixels let go of are painted again from it.
+        return Interlocked.CompareExchange(ref pixels, painted, null) ?? painted;
     }
 
     private void CheckLength(byte[] values)

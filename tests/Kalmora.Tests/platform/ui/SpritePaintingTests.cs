@@ -44,4 +44,35 @@ public sealed class SpritePaintingTests
         Assert.Throws<ArgumentException>(() => new Sprite("short", 2, 2, new byte[15]));
         Assert.True(new Sprite("full", 2, 2, new byte[16]).IsPainted);
     }
+
+    [Fact]
+    public void Pixels_let_go_of_are_painted_again_the_same_on_the_next_read()
+    {
+        int painted = 0;
+        var sprite = new Sprite("dot", 1, 1, () =>
+        {
+            painted++;
+            return [10, 20, 30, 255];
+        });
+        var first = sprite.Pixels;
+
+        Assert.True(sprite.ReleasePixels());
+        Assert.False(sprite.IsPainted);
+        Assert.Equal(first, sprite.Pixels);
+        Assert.Equal(2, painted);
+    }
+
+    [Fact]
+    public void Given_or_rewritten_pixels_are_never_let_go_of()
+    {
+        var given = new Sprite("given", 1, 1, new byte[4]);
+        var rewritten = new Sprite("rewritten", 1, 1, () => new byte[4]);
+        rewritten.Pixels[0] = 7;
+        rewritten.MarkChanged();
+
+        Assert.False(given.ReleasePixels());
+        Assert.False(rewritten.ReleasePixels());
+        Assert.Equal(7, rewritten.Pixels[0]);
+        Assert.True(given.IsPainted);
+    }
 }
