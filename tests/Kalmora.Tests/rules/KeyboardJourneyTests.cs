@@ -228,4 +228,38 @@ public sealed class KeyboardJourneyTests
         Assert.Equal((1f, 1f), (sound.MusicVolume, sound.SoundVolume));
         Assert.Equal(GameState.GameProcess, f.State);
     }
+
+    [Fact]
+    public void Enter_on_the_second_chance_card_plays_the_video_which_takes_no_key_but_Esc_and_the_mute_key()
+    {
+        var running = new SingleLevelSetting
+        {
+            Route = Kalmora.Tests.Board.CellManagerFixture.Zigzag("running"),
+            BaseSpeed = 700f,
+            MaxSpeed = 700f,
+            MaxSpeedMoves = 10,
+            VictoryCondition = new ScoreVictoryCondition(16),
+        };
+        var f = new FlowFixture(FlowFixture.Levels(new MultiLevelSetting([running])));
+        f.PlayFromMenu();
+        f.WaitForTop(PanelType.PreFail, 4000);
+        f.StepUntil(() => f.Game.PreFailPanel.RetryButton!.Interactable, 200, "a video to be ready");
+        var ads = f.Game.Services.AdService;
+
+        f.Press(GameKeys.Confirm);
+        Assert.True(ads.IsShowing);
+        foreach (var key in new[] { GameKeys.Confirm, GameKeys.Pause, GameKeys.Down, GameKeys.Up })
+        {
+            Assert.False(f.Game.Press(key));
+            f.Step();
+        }
+        Assert.True(ads.IsShowing);
+        Assert.DoesNotContain(PanelType.Pause, f.Open);
+        Assert.True(f.Game.Press(GameKeys.Mute));
+        Assert.Equal(0f, f.Game.SoundManager.SoundVolume);
+
+        f.StepUntil(() => !ads.IsShowing, 20 * 64, "the video to play out");
+        f.WaitForTop(PanelType.Game);
+        Assert.Equal(GameState.GameProcess, f.State);
+    }
 }
