@@ -4,6 +4,7 @@
 //
 //   dotnet run build/balance.cs                       # 30 seeds, casual and skilled, every level
 //   dotnet run build/balance.cs -- --seeds 5 --levels 1-10 --out /tmp/balance.md
+//   dotnet run build/balance.cs -- --jobs 8            # at most 8 games at once (default: one per processor)
 //
 // Each game is its own process of the built game (Release), so no game can touch another.
 using System.Diagnostics;
@@ -15,6 +16,7 @@ int seeds = 30;
 string? levelRange = null;
 string output = Path.Combine("content", "balance.md");
 string[] styles = ["casual", "skilled"];
+int jobs = Environment.ProcessorCount;
 for (int i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -24,9 +26,11 @@ for (int i = 0; i < args.Length; i++)
         case "--levels": levelRange = Value(); break;
         case "--out": output = Value(); break;
         case "--styles": styles = Value().Split(','); break;
-        default: Console.Error.WriteLine($"balance: unexpected argument '{args[i]}' (known: --seeds N, --levels A-B, --out FILE, --styles a,b)"); return 2;
+        case "--jobs": jobs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+        default: Console.Error.WriteLine($"balance: unexpected argument '{args[i]}' (known: --seeds N, --levels A-B, --out FILE, --styles a,b, --jobs N)"); return 2;
     }
 }
+if (jobs < 1) { Console.Error.WriteLine("balance: --jobs needs at least 1"); return 2; }
 
 var content = GameSceneContent.Load(Path.GetFullPath("content"));
 int levelCount = content.Levels.Levels.Count;
@@ -50,7 +54,7 @@ foreach (var style in styles)
 var results = new Dictionary<string, List<AutoplayRecord>>();
 foreach (var style in styles) results[style] = new List<AutoplayRecord>();
 int failed = 0;
-await Parallel.ForEachAsync(games, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, async (g, cancel) =>
+await Parallel.ForEachAsync(games, new ParallelOptions { MaxDegreeOfParallelism = jobs }, async (g, cancel) =>
 {
     string dir = Path.Combine(work, $"{g.Style}-{g.Level}-{g.Seed}");
     Directory.CreateDirectory(dir);
