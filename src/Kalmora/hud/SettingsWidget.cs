@@ -112,15 +112,17 @@ public sealed class SettingsWidget : Component
     }
 
     /// <summary>
-    /// The mute key: turns off the music and the sounds that are on, or both on again when both are
-    /// off, through the switches, so the switches show it and the choice is kept. True when the
-    /// game is now silent.
+    /// The mute key: turns the music and the sounds off when either is heard at all (a slider of
+    /// the settings card may have left one below the switch's half level), or both on again when
+    /// both are silent; the switches show it and the choice is kept. True when the game is now silent.
     /// </summary>
     public bool ToggleMute()
     {
-        bool anyOn = musicSwitch.State || soundSwitch.State;
-        if (musicSwitch.State == anyOn) ToggleMusic();
-        if (soundSwitch.State == anyOn) ToggleSound();
+        bool anyOn = soundManager.MusicVolume > 0f || soundManager.SoundVolume > 0f;
+        float level = anyOn ? 0f : 1f;
+        soundManager.MusicVolume = level;
+        soundManager.SoundVolume = level;
+        Refresh();
         return anyOn;
     }
 

@@ -160,6 +160,25 @@ public sealed class SettingsScreenJourneyTests
     }
 
     [Fact]
+    public void The_mute_key_silences_a_music_level_the_slider_left_below_the_switch_s_half_and_turns_both_on_again()
+    {
+        var f = new FlowFixture(Level(), new MemorySettingsStore());
+        f.WaitForOnly(PanelType.Menu);
+        f.Click(f.Game.MenuPanel.SettingsButton);
+        f.WaitForTop(PanelType.Settings);
+        Press(f, f.Game.SettingsPanel.MusicSlider, 0.3f);
+        Assert.False(f.Game.Widgets.Settings.MusicSwitch.State);
+        Assert.True(f.Game.SoundManager.MusicVolume > 0f);
+
+        f.Press(GameKeys.Mute);
+        Assert.Equal((0f, 0f), (f.Game.SoundManager.MusicVolume, f.Game.SoundManager.SoundVolume));
+        Assert.Equal(-80f, Decibels(f, SoundManager.MusicVolumeKey));
+        f.Press(GameKeys.Mute);
+        Assert.Equal((1f, 1f), (f.Game.SoundManager.MusicVolume, f.Game.SoundManager.SoundVolume));
+        Assert.True(f.Game.Widgets.Settings.MusicSwitch.State && f.Game.Widgets.Settings.SoundSwitch.State);
+    }
+
+    [Fact]
     public void From_the_level_map_the_card_opens_over_it_and_back_leaves_the_map_where_it_was()
     {
         var f = new FlowFixture(Level(), new MemorySettingsStore());
