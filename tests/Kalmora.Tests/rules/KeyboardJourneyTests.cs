@@ -176,6 +176,37 @@ public sealed class KeyboardJourneyTests
     }
 
     [Fact]
+    public void On_the_level_map_left_and_right_go_along_the_top_bar_and_Enter_presses_its_button()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(LevelManager.SaveKey, 6);
+        var f = new FlowFixture(OneMove(), settings);
+        f.WaitForOnly(PanelType.Menu);
+        f.Click(f.Game.MenuPanel.MapButton!);
+        f.WaitForTop(PanelType.Map);
+        var map = f.Game.MapPanel;
+        f.Press(GameKeys.Left);
+        Assert.Same(map.DailyButton, f.Game.Screens.Focus.Focused);
+        f.Press(GameKeys.Left);
+        Assert.Same(map.DailyButton, f.Game.Screens.Focus.Focused);
+        f.Press(GameKeys.Right);
+        Assert.Same(map.SettingsButton, f.Game.Screens.Focus.Focused);
+        f.Press(GameKeys.Right);
+        f.Press(GameKeys.Right);
+        Assert.Same(map.CloseButton, f.Game.Screens.Focus.Focused);
+        // Down leaves the bar for the level the focus was on, which has not moved.
+        f.Press(GameKeys.Down);
+        Assert.Equal(6, map.Path!.Focused);
+        Assert.Same(map.Path.FocusedButton, f.Game.Screens.Focus.Focused);
+
+        f.Press(GameKeys.Left);
+        f.Press(GameKeys.Confirm);
+        f.Step(30);
+        Assert.True(f.Game.LevelManager.PlaysDaily);
+        Assert.Equal(6, f.Game.LevelManager.CurrentLevel);
+    }
+
+    [Fact]
     public void A_focus_the_path_was_dragged_away_from_comes_back_to_the_level_in_sight()
     {
         var settings = new MemorySettingsStore();

@@ -29,6 +29,10 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     private readonly Action<int> pickHandler;
     private bool keepPlace;
 
+    // Where the keyboard's focus is on the top bar, from left to right; none while it is on the path.
+    private const int NoBar = 0, BarDaily = 1, BarSettings = 2, BarClose = 3;
+    private int barFocus;
+
     public const string DailyLabel = "Daily";
     public const string DailyNotWon = "Today's level";
 
@@ -53,15 +57,39 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     /// <summary>The level card a pick opens.</summary>
     public LevelPanel LevelPanel { get => levelPanel; set => levelPanel = value; }
 
-    public Button? FocusedButton => path?.FocusedButton;
+    public Button? FocusedButton => barFocus switch
+    {
+        BarDaily => dailyButton,
+        BarSettings => settingsButton,
+        BarClose => closeButton,
+        _ => path?.FocusedButton,
+    };
 
-    /// <summary>Up and Page Up move the focus towards the level reached, one level or five; Down and Page Down back.</summary>
+    /// <summary>
+    /// Left and Right move the focus along the top bar (the daily entry, the gear, the close); Up and
+    /// Page Up move it along the path towards the level reached, one level or five, Down and Page
+    /// Down back, and take it off the top bar.
+    /// </summary>
     public bool MoveFocus(GameKeys keys)
     {
+        int across = ((keys & GameKeys.Right) != 0 ? 1 : 0) - ((keys & GameKeys.Left) != 0 ? 1 : 0);
+        if (across != 0)
+        {
+            barFocus = barFocus == NoBar
+                ? (across > 0 ? BarClose : BarDaily)
+                : Math.Clamp(barFocus + across, BarDaily, BarClose);
+            return true;
+        }
         if (path == null) return false;
         int levels = ((keys & GameKeys.Up) != 0 ? 1 : 0) - ((keys & GameKeys.Down) != 0 ? 1 : 0)
             + 5 * (((keys & GameKeys.PageUp) != 0 ? 1 : 0) - ((keys & GameKeys.PageDown) != 0 ? 1 : 0));
         if (levels == 0) return false;
+        if (barFocus != NoBar)
+        {
+            // Off the top bar, the focus comes back to the level it was on.
+            barFocus = NoBar;
+            return true;
+        }
         path.FocusBy(levels);
         return true;
     }
@@ -120,5 +148,6 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
         base.InstantlyHide();
         // Gone for good (to a game or the menu): the next opening is at the level reached.
         keepPlace = false;
+        barFocus = NoBar;
     }
 }
