@@ -108,26 +108,30 @@ public sealed class ReducedMotionTests
     }
 
     [Fact]
-    public void A_card_comes_in_the_same_time_hardly_growing_and_the_choice_follows_the_setting_at_each_opening()
+    public void A_card_comes_and_goes_in_about_half_the_time_hardly_growing_to_the_same_pose_and_the_choice_follows_the_setting_at_each_opening()
     {
         var store = new MemorySettingsStore();
         var f = new FlowFixture(Level(), store);
         f.WaitForOnly(PanelType.Menu);
-        var card = f.Game.LevelPanel.Node.Children.First(c => c.Name == "Card");
+        var panel = f.Game.LevelPanel;
+        var card = panel.Node.Children.First(c => c.Name == "Card");
+        var group = panel.Node.GetComponent<CanvasGroup>()!;
 
-        (int Frames, float Smallest) Open()
+        (int In, int Out, float Smallest, float EndScale, float EndAlpha) Open()
         {
             f.Click(f.Game.MenuPanel.StartButton!);
             float smallest = float.MaxValue;
             int frames = f.StepUntil(() =>
             {
                 // The size the card is drawn at, once it is on its way in (a hidden card keeps its last pose).
-                if (f.Game.LevelPanel.State != PanelState.Hidden) smallest = Math.Min(smallest, card.LocalScale.X);
-                return f.Top == PanelType.Level;
+                if (panel.State != PanelState.Hidden) smallest = Math.Min(smallest, card.LocalScale.X);
+                return panel.State == PanelState.Shown;
             });
-            f.Click(f.Game.LevelPanel.CloseButton!);
+            var end = (card.LocalScale.X, group.Alpha);
+            f.Click(panel.CloseButton!);
+            int outFrames = f.StepUntil(() => panel.State == PanelState.Hidden);
             f.WaitForOnly(PanelType.Menu);
-            return (frames, smallest);
+            return (frames, outFrames, smallest, end.X, end.Alpha);
         }
 
         var full = Open();
@@ -138,7 +142,10 @@ public sealed class ReducedMotionTests
 
         Assert.InRange(full.Smallest, 0.8f, 0.9f);
         Assert.InRange(calm.Smallest, CardAnimator.CalmScale, 1f);
-        Assert.Equal(full.Frames, calm.Frames);
+        Assert.Equal((1f, 1f), (calm.EndScale, calm.EndAlpha));
+        Assert.Equal((full.EndScale, full.EndAlpha), (calm.EndScale, calm.EndAlpha));
+        Assert.InRange(calm.In, full.In * 0.4, full.In * 0.6 + 1);
+        Assert.InRange(calm.Out, full.Out * 0.4, full.Out * 0.6 + 1);
         Assert.Equal(full, fullAgain);
         Assert.Equal(0, store.GetInt(DisplaySettings.ReducedMotionKey, -1));
     }

@@ -14,13 +14,16 @@ public static class CardAnimator
     private const string Appearing = "Appearing";
     private const string Vanishing = "Vanishing";
 
-    /// <summary>Smallest size of a card on its way in or out with reduced motion: it hardly moves, and fades in the same time.</summary>
+    /// <summary>Smallest size of a card on its way in or out with reduced motion: it hardly moves.</summary>
     public const float CalmScale = 0.98f;
+
+    /// <summary>With reduced motion a card comes and goes in this share of the usual time, to the same end pose.</summary>
+    public const float CalmTimeShare = 0.5f;
 
     /// <summary>
     /// Adds the animator to a screen's node (which has a canvas group) and the gentler one the panel
-    /// takes with reduced motion; card is the path of the child that springs. Both take the same time,
-    /// so a card comes and goes at the same moments either way.
+    /// takes with reduced motion, shorter by <see cref="CalmTimeShare"/>; card is the path of the child
+    /// that springs.
     /// </summary>
     public static StateAnimator Add(AnimatedPanel panel, string card)
     {
@@ -29,30 +32,31 @@ public static class CardAnimator
             new Keyframe(0f, 0.86f, 0f, 1.6f),
             new Keyframe(InSeconds * 0.7f, 1.03f, 0f, 0f),
             new Keyframe(InSeconds, 1f, 0f, 0f));
-        var animator = Build(panel.Node, card, spring, 0.86f, AnimationCurve.EaseInOut(0f, 1f, OutSeconds, 0.92f));
-        var calm = Build(panel.Node, card, AnimationCurve.EaseInOut(0f, CalmScale, InSeconds, 1f), CalmScale, AnimationCurve.EaseInOut(0f, 1f, OutSeconds, CalmScale));
+        var animator = Build(panel.Node, card, InSeconds, OutSeconds, spring, 0.86f, AnimationCurve.EaseInOut(0f, 1f, OutSeconds, 0.92f));
+        float calmIn = InSeconds * CalmTimeShare, calmOut = OutSeconds * CalmTimeShare;
+        var calm = Build(panel.Node, card, calmIn, calmOut, AnimationCurve.EaseInOut(0f, CalmScale, calmIn, 1f), CalmScale, AnimationCurve.EaseInOut(0f, 1f, calmOut, CalmScale));
         calm.Enabled = false;
         panel.Animator = animator;
         panel.CalmAnimator = calm;
         return animator;
     }
 
-    private static StateAnimator Build(Node panel, string card, AnimationCurve spring, float hiddenScale, AnimationCurve sink)
+    private static StateAnimator Build(Node panel, string card, float inSeconds, float outSeconds, AnimationCurve spring, float hiddenScale, AnimationCurve sink)
     {
         var animator = panel.AddComponent<StateAnimator>();
         animator.UnscaledTime = true;
         var appear = new MotionClip(Appearing,
         [
-            new ClipTrack("", ClipProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 0f, InSeconds * 0.6f, 1f)),
+            new ClipTrack("", ClipProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 0f, inSeconds * 0.6f, 1f)),
             new ClipTrack(card, ClipProperty.LocalScaleX, spring),
             new ClipTrack(card, ClipProperty.LocalScaleY, spring),
-        ], InSeconds);
+        ], inSeconds);
         var vanish = new MotionClip(Vanishing,
         [
-            new ClipTrack("", ClipProperty.CanvasGroupAlpha, AnimationCurve.EaseInOut(0f, 1f, OutSeconds, 0f)),
+            new ClipTrack("", ClipProperty.CanvasGroupAlpha, AnimationCurve.EaseInOut(0f, 1f, outSeconds, 0f)),
             new ClipTrack(card, ClipProperty.LocalScaleX, sink),
             new ClipTrack(card, ClipProperty.LocalScaleY, sink),
-        ], OutSeconds);
+        ], outSeconds);
         animator.AddState(new MotionState(AnimatedPanel.HiddenStateKey, Hold(card, 0f, hiddenScale),
             transitions: [new MotionTransition(Appearing, AnimatedPanel.ShowParameterKey, true)]));
         animator.AddState(new MotionState(Appearing, appear,
