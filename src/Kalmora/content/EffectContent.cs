@@ -22,7 +22,7 @@ public sealed class EffectContent
     private static readonly string[] EntryFields = ["type", "prototype", "prototypes"];
     private static readonly string[] NodeFields =
         ["name", "size", "position", "scale", "angle", "effect", "image", "text", "canvasGroup", "particles", "animator", "children"];
-    private static readonly string[] ImageFields = ["sprite", "color"];
+    private static readonly string[] ImageFields = ["sprite", "color", "calmAlpha"];
     private static readonly string[] TextFields = ["value", "fontSize", "color", "outline"];
     private static readonly string[] ParticleFields =
     [
@@ -201,6 +201,7 @@ public sealed class EffectContent
             image.RaycastTarget = false;
             if (item.TryGet("sprite", out var sprite)) image.Sprite = SpriteNamed(sprite);
             if (item.TryGet("color", out var color)) image.Color = color.AsColor();
+            if (item.TryGet("calmAlpha", out var calm)) node.AddComponent<CalmDim>().Share = calm.AsFloatInRange(0f, 1f);
         }
 
         private static void AddText(Node node, ContentNode item)

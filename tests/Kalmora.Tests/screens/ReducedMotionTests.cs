@@ -108,6 +108,38 @@ public sealed class ReducedMotionTests
     }
 
     [Fact]
+    public void The_explosions_flash_and_ring_are_drawn_dimmer_and_keep_their_animated_alpha_between_draws()
+    {
+        var f = new FlowFixture(Level(), new MemorySettingsStore());
+        var effects = f.Game.EffectManager;
+        var scene = f.Scene;
+        // The drawn and the kept alpha of the flash and the ring a few frames into an explosion.
+        (float Drawn, float Kept)[] Alphas(bool reduced)
+        {
+            f.Game.Screens.Display.ReducedMotion = reduced;
+            int id = effects.CreateUI(EffectType.Explosion, Vector3.Zero);
+            Assert.True(effects.TryGetEffect(id, out var effect));
+            for (int i = 0; i < 3; i++) f.Step();
+            var images = new[] { "Flash", "Shock" }.Select(n => effect.Node.Children.First(c => c.Name == n).GetComponent<Image>()!).ToArray();
+            scene.BeginDraw();
+            var drawn = images.Select(i => i.Color.A).ToArray();
+            scene.EndDraw();
+            var result = images.Select((image, k) => (drawn[k], image.Color.A)).ToArray();
+            effects.Remove(id);
+            return result;
+        }
+
+        var full = Alphas(false);
+        var calm = Alphas(true);
+        var fullAgain = Alphas(false);
+        foreach (var (drawn, kept) in full) Assert.Equal(kept, drawn);
+        Assert.All(full, a => Assert.True(a.Kept > 0.1f, "the flash and the ring should be showing"));
+        Assert.Equal(full.Select(a => a.Kept), calm.Select(a => a.Kept));
+        foreach (var (drawn, kept) in calm) Assert.Equal(kept * 0.4f, drawn, 4);
+        Assert.Equal(full, fullAgain);
+    }
+
+    [Fact]
     public void A_card_comes_and_goes_in_about_half_the_time_hardly_growing_to_the_same_pose_and_the_choice_follows_the_setting_at_each_opening()
     {
         var store = new MemorySettingsStore();
