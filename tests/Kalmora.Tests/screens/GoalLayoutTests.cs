@@ -36,9 +36,45 @@ public sealed class GoalLayoutTests
     public void Nothing_of_the_top_bar_and_the_goal_cards_overlaps_or_leaves_its_box(int height, int level)
     {
         var f = game.Value;
+        var faults = Faults(f, height, f.Game.LevelGenerator.LevelDatabase.GetLevelSetting(level), level + 1);
+        Assert.True(faults.Count == 0, $"level {level + 1} at {(height == 960 ? "540x960" : "300x400")}:\n" + string.Join("\n", faults));
+    }
+
+    private sealed record Made(IReadOnlyList<ILevelSetting> LevelSettings) : ILevelSettingsContainer;
+
+    /// <summary>
+    /// Levels an author may write that no shipped level has: two and three rank goals in a row,
+    /// whose goal pictures stand in lines next to each other on the cards.
+    /// </summary>
+    [Theory]
+    [InlineData(960, "rank rank score")]
+    [InlineData(400, "rank rank score")]
+    [InlineData(960, "score rank rank")]
+    [InlineData(960, "rank rank rank")]
+    [InlineData(400, "rank rank rank")]
+    public void Rank_goals_in_a_row_stand_clear_of_each_other(int height, string goals)
+    {
+        var f = game.Value;
+        var shipped = f.Game.LevelGenerator.LevelDatabase;
+        var ranks = new List<ILevelSetting>();
+        ILevelSetting? score = null;
+        foreach (var level in shipped.Levels)
+            foreach (var part in level.LevelSettings)
+            {
+                if (part.VictoryCondition is RankVictoryCondition) ranks.Add(part);
+                else score ??= part;
+            }
+        int next = 0;
+        var parts = goals.Split(' ').Select(g => g == "rank" ? ranks[next++] : score!).ToList();
+        var faults = Faults(f, height, new Made(parts), 12);
+        Assert.True(faults.Count == 0, $"{goals} at {(height == 960 ? "540x960" : "300x400")}:\n" + string.Join("\n", faults));
+    }
+
+    private static List<string> Faults(FlowFixture f, int height, ILevelSettingsContainer container, int number)
+    {
         var camera = f.Scene.Camera;
         camera.SetScreenSize(height == 960 ? new Vector2(540f, 960f) : new Vector2(300f, 400f));
-        var container = f.Game.LevelGenerator.LevelDatabase.GetLevelSetting(level);
+        int level = number - 1;
         var parts = container.LevelSettings;
         var screens = f.Game.Screens;
         var faults = new List<string>();
@@ -83,8 +119,7 @@ public sealed class GoalLayoutTests
         foreach (var star in card.Stars) levelCard.Add(Box(f, star.Node, star.Node.Name));
         foreach (var line in card.GoalList.Lines) if (line.Node.ActiveSelf) AddStrip(f, line, line.Node.Name, levelCard);
         Check(levelCard, Find(card.Node, "Face"), "level card", faults);
-
-        Assert.True(faults.Count == 0, $"level {level + 1} at {(height == 960 ? "540x960" : "300x400")}:\n" + string.Join("\n", faults));
+        return faults;
     }
 
     private static void Check(List<Drawn> drawn, Node frame, string where, List<string> faults)

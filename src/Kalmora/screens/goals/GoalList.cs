@@ -38,6 +38,15 @@ public sealed class GoalList : Component
             Fill(line, parts![i], i, parts.Count);
             scale = Math.Min(scale, line.FitScale);
         }
+        // Two goal pictures in lines next to each other must stand clear of each other: the lines are
+        // shrunk until a picture fits in the step between two lines.
+        for (int i = 1; i < count; i++)
+        {
+            if (!Lines[i].HasPicture || !Lines[i - 1].HasPicture) continue;
+            float picture = GoalStrip.PictureShare * Lines[i].FontSize * PictureRoom;
+            scale = Math.Min(scale, Step(count) / picture);
+            break;
+        }
         // One size for every line, so that the parts read alike.
         for (int i = 0; i < count; i++) Lines[i].Layout(scale);
         Place(count);
@@ -68,12 +77,17 @@ public sealed class GoalList : Component
         }
     }
 
+    // A goal picture's height with the room kept above and below it, as a share of the picture.
+    private const float PictureRoom = 1.08f;
+
+    // The distance between two lines' middles: the list's height shared out, at most 1.7 font sizes.
+    private float Step(int count) => Math.Min(Node.Size.Y / count, Lines[0].FontSize * 1.7f);
+
     // The lines used are spread over the list's height, centred as a block.
     private void Place(int count)
     {
         if (count == 0 || Lines.Length == 0) return;
-        float height = Node.Size.Y;
-        float step = Math.Min(height / count, Lines[0].FontSize * 1.7f);
+        float step = Step(count);
         float top = (count - 1) * step * 0.5f;
         for (int i = 0; i < count; i++) Lines[i].Node.AnchoredPosition = new Vector2(0f, top - i * step);
     }

@@ -59,6 +59,9 @@ public sealed class GoalStrip : Component
     /// <summary>The goal rank a picture item shows, or -1.</summary>
     public int ItemRank(int index) => items[index].Kind == Kind.Picture ? pictureRanks[items[index].Index] : -1;
 
+    /// <summary>True when a goal picture was added since Clear.</summary>
+    public bool HasPicture => usedPictures > 0;
+
     /// <summary>True for a tick item.</summary>
     public bool ItemIsTick(int index) => items[index].Kind == Kind.Tick;
 
