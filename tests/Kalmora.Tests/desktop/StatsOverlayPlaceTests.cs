@@ -13,22 +13,6 @@ public sealed class StatsOverlayPlaceTests
 {
     public static TheoryData<int, int> Windows() => new() { { 360, 640 }, { 540, 960 }, { 1280, 720 }, { 1440, 2560 }, { 2560, 1440 } };
 
-    private static RectF ScreenRect(Node node, CanvasCamera camera)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        node.GetWorldCorners(corners);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var corner in corners)
-        {
-            var screen = camera.WorldToScreenPoint(corner);
-            minX = MathF.Min(minX, screen.X);
-            maxX = MathF.Max(maxX, screen.X);
-            minY = MathF.Min(minY, screen.Y);
-            maxY = MathF.Max(maxY, screen.Y);
-        }
-        return new RectF(minX, minY, maxX - minX, maxY - minY);
-    }
-
     private static bool Overlap(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Theory]
@@ -50,7 +34,7 @@ public sealed class StatsOverlayPlaceTests
         var box = StatsOverlay.ScreenBox(camera.Viewport, camera.Scale);
 
         Assert.True(controls.Count > 20, $"{controls.Count} controls");
-        var covered = controls.Where(c => Overlap(box, ScreenRect(c.Node, camera))).Select(c => c.Name).ToArray();
+        var covered = controls.Where(c => Overlap(box, ScreenRects.Of(c.Node, camera))).Select(c => c.Name).ToArray();
         Assert.True(covered.Length == 0, $"at {width}x{height} the statistics ({box}) cover " + string.Join(", ", covered));
         // Inside the game area, scaled with it.
         Assert.InRange(box.Width / camera.Viewport.Width, 0.5f, 0.65f);

@@ -187,22 +187,7 @@ public sealed class GoalLayoutTests
         return new Drawn(name, box, ink, fault);
     }
 
-    private static RectF ScreenRect(Node node)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        node.GetWorldCorners(corners);
-        var camera = node.Scene!.Camera;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var corner in corners)
-        {
-            var p = camera.WorldToScreenPoint(corner);
-            minX = Math.Min(minX, p.X);
-            maxX = Math.Max(maxX, p.X);
-            minY = Math.Min(minY, p.Y);
-            maxY = Math.Max(maxY, p.Y);
-        }
-        return new RectF(minX, minY, maxX - minX, maxY - minY);
-    }
+    private static RectF ScreenRect(Node node) => ScreenRects.Of(node, node.Scene!.Camera);
 
     private static Node Find(Node root, string name)
     {
