@@ -326,6 +326,7 @@ internal sealed class DesktopHost : IWindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) keys |= GameKeys.Confirm;
         if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) keys |= GameKeys.Pause;
         if (Raylib.IsKeyPressed(KeyboardKey.M)) keys |= GameKeys.Mute;
+        if (Raylib.IsKeyPressed(KeyboardKey.F5)) keys |= GameKeys.Reload;
         return keys;
     }
 

@@ -66,7 +66,7 @@ public static class CommandLine
 
         Keys: Esc pauses the game or closes the screen on top, Space or P pauses and resumes,
         Enter presses the main or the ringed button, the arrows move the ring, M mutes,
-        F11 full screen, F3 frame statistics.
+        F11 full screen, F3 frame statistics, F5 reads the content folder again.
         """;
 
     /// <summary>The hint printed under an error line.</summary>

@@ -9,7 +9,7 @@ namespace Kalmora.Platform;
 public readonly record struct ScriptedKey(int Frame, GameKeys Keys, bool Back)
 {
     /// <summary>The names a scripted key goes by, as the keyboard's keys are named.</summary>
-    public const string Names = "enter, space, p, m, up, down, left, right, pageup, pagedown, esc";
+    public const string Names = "enter, space, p, m, up, down, left, right, pageup, pagedown, f5, esc";
 
     public static bool TryParse(string value, out ScriptedKey key)
     {
@@ -30,6 +30,7 @@ public readonly record struct ScriptedKey(int Frame, GameKeys Keys, bool Back)
             "right" => GameKeys.Right,
             "pageup" => GameKeys.PageUp,
             "pagedown" => GameKeys.PageDown,
+            "f5" => GameKeys.Reload,
             "esc" => (GameKeys?)GameKeys.None,
             _ => null,
         };

@@ -126,9 +126,26 @@ public sealed class GameManager : Component, IGameFlow
 
     // ---- the screens' calls -------------------------------------------------------------------
 
+    /// <summary>
+    /// Content read again while the game runs (F5): takes it into the level list and the stars when
+    /// it waits, true when it did. Asked for only where no level is in play: when a level starts and
+    /// when the menu shows (and by the reload itself on the menu and the map).
+    /// </summary>
+    public Func<bool>? TakeReloadedContent { get; set; }
+
+    /// <summary>Puts content read again in place, between games: the level shown is built anew from it. True when there was some.</summary>
+    public bool ApplyReloadedContent()
+    {
+        if (TakeReloadedContent?.Invoke() != true) return false;
+        dailyLevel = null;
+        Build(levelManager.PlayedLevel, rebuild: true, daily: levelManager.PlaysDaily);
+        return true;
+    }
+
     /// <summary>The level screen's play: a fresh board on the first part; play begins once the target screen has gone.</summary>
     public void StartGame()
     {
+        ApplyReloadedContent();
         secondChance = true;
         resumeToStart = false;
         lossReason = LossReason.None;
@@ -344,6 +361,7 @@ public sealed class GameManager : Component, IGameFlow
     /// </summary>
     public void MenuShowHandler(Panel panel)
     {
+        ApplyReloadedContent();
         var levels = levelManager;
         Build(levels.CurrentLevel, rebuild: needUpdateLevel || levels.PlaysDaily || levels.PlayedLevel != levels.CurrentLevel);
     }

@@ -149,15 +149,30 @@ public sealed class GameScene
     public bool Press(GameKeys keys)
     {
         bool did = false;
+        if ((keys & GameKeys.Reload) != 0)
+        {
+            ReloadContent();
+            did = true;
+        }
         if ((keys & GameKeys.Mute) != 0)
         {
             Screens.Notice.Show(Widgets.Settings.ToggleMute() ? GameScreens.MutedNotice : GameScreens.UnmutedNotice);
             did = true;
         }
-        keys &= ~GameKeys.Mute;
+        keys &= ~(GameKeys.Mute | GameKeys.Reload);
         if (keys == GameKeys.None || Services.AdService.IsShowing) return did;
         return Screens.Press(keys) || did;
     }
+
+    /// <summary>Reads the content again (F5): good content replaces the level list and the stars where no level is in play; see <see cref="Kalmora.ContentReload"/>.</summary>
+    public ContentReload ContentReload { get; private set; } = null!;
+
+    /// <summary>
+    /// Reads and checks the content folder again, as F5 does: a bad file's line stays on the screen
+    /// until a reload succeeds and the content in play is kept. Returns that line, or null when the
+    /// content was good. On the game's thread only (a file watcher sets a flag and calls this on the next frame).
+    /// </summary>
+    public string? ReloadContent() => ContentReload.Reload();
 
     /// <summary>The mouse wheel: scroll the level map, while it is on top, by a number of levels (positive towards the level reached).</summary>
     public bool Scroll(float levels) => Screens.Scroll(levels);
@@ -357,7 +372,7 @@ public sealed class GameScene
 #if KALMORA_FAULT_INJECTION
         InjectedFault.Plant(systems, dragCounter);
 #endif
-        return new GameScene
+        var game = new GameScene
         {
             Canvas = canvas,
             Board = board,
@@ -389,6 +404,8 @@ public sealed class GameScene
             ScoreKeeper = scoreKeeper,
             DangerWarning = warning,
         };
+        game.ContentReload = ContentReload.Build(game, content.Directory);
+        return game;
     }
 
     private static int scenesWithoutDataDir;

@@ -32,6 +32,9 @@ public sealed class GameSceneContent
     /// <summary>The tutorial's scenarios; none unless given (a scene composed for a test runs no tutorial).</summary>
     public ScenarioDatabase Scenarios { get; init; } = ScenarioDatabase.Empty;
 
+    /// <summary>The folder the content was read from, which a reload reads again; null for content composed in memory.</summary>
+    public string? Directory { get; init; }
+
     /// <summary>The task's result, or the fault it met as it was thrown (not wrapped).</summary>
     private static T Result<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
@@ -54,6 +57,7 @@ public sealed class GameSceneContent
         {
             Scenarios = Result(scenarios),
             Stars = Result(stars),
+            Directory = contentDirectory,
         };
     }
 }

@@ -21,6 +21,9 @@ public enum GameKeys : ushort
     /// <summary>M: music and sounds off, or on again.</summary>
     Mute = 256,
 
+    /// <summary>F5: reads the content folder again (see GameScene.ReloadContent).</summary>
+    Reload = 512,
+
     Arrows = Up | Down | Left | Right | PageUp | PageDown,
-    All = Arrows | Confirm | Pause | Mute,
+    All = Arrows | Confirm | Pause | Mute | Reload,
 }

@@ -39,6 +39,9 @@ internal sealed class FlowFixture
     public static FlowFixture Shipped(int level, ISettingsStore? settings = null, bool scriptedAds = false, Action<GameScene>? configure = null, int seed = 1) =>
         new(shipped.Value, level, settings, scriptedAds, 0f, configure, seed);
 
+    /// <summary>The game on the content of a folder (a copy a test may change and read again), with the level index given stored as the level reached.</summary>
+    public static FlowFixture FromFolder(string contentDirectory, int level) => new(GameSceneContent.Load(contentDirectory), level, null, false, 0f, null, 1);
+
     private FlowFixture(GameSceneContent content, int? level, ISettingsStore? settings, bool scriptedAds, float adLoadFailurePercent,
         Action<GameScene>? configure, int seed)
     {
