@@ -77,7 +77,7 @@ internal static unsafe class MipmapTexture
     }
 
     /// <summary>Each target pixel is the rounded average of the 2 × 2 source pixels it covers (the edge repeated where the source is one pixel wide or high).</summary>
-    private static void Halve(byte* source, int width, int height, byte* target, int w, int h, int channels)
+    public static void Halve(byte* source, int width, int height, byte* target, int w, int h, int channels)
     {
         int rowBytes = width * channels;
         for (int y = 0; y < h; y++)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kalmora.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -11,7 +12,9 @@ namespace Kalmora.Desktop;
 /// then draws from one texture, and the graphics library's batch is not cut at every change of
 /// picture. Each sprite is surrounded by its own edge pixels repeated <see cref="Padding"/> wide
 /// and starts on a multiple of it, so the smaller mipmap levels a cell shrunk on the screen reads
-/// see only the sprite itself, as its own texture clamped at its edges would.
+/// see only the sprite itself, as its own texture clamped at its edges would. The levels are
+/// worked out on the processor as a picture goes in, as the sprites' own textures' are (see
+/// <see cref="MipmapTexture"/>).
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -24,8 +27,11 @@ internal sealed class SpriteAtlas : IDisposable
     public const int MaxSide = 512;
 
 
-    /// <summary>Edge pixels repeated around each sprite; also the alignment of every placement.</summary>
-    public const int Padding = 16;
+    /// <summary>
+    /// Edge pixels repeated around each sprite; also the alignment of every placement, the grid on
+    /// which the page's smaller mipmap levels are worked out a picture at a time.
+    /// </summary>
+    public const int Padding = PageMipmaps.BlockSide;
 
     /// <summary>Side of the white patch (inside its padding) that plain shapes are drawn from.</summary>
     private const int WhiteSide = 16;
@@ -38,11 +44,16 @@ internal sealed class SpriteAtlas : IDisposable
         public readonly Rectangle Source = source;
     }
 
-    private sealed class Page
+    private sealed class Page : ILevelWriter
     {
         public Texture2D Texture;
         public ShelfPacker Shelves = null!;
+        public PageMipmaps Mipmaps = null!;
+        // Without the GL entry points for the smaller levels, the graphics library makes them at commit.
         public bool NeedsMipmaps;
+
+        public void Write(int level, int x, int y, int width, int height, ReadOnlySpan<byte> pixels) =>
+            GlTextureLevels.Write(Texture.Id, level, x, y, width, height, pixels);
     }
 
     private sealed class Entry
@@ -134,7 +145,8 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>
     /// Writes a picture that is no sprite at (x, y), a band of rows at a time in the page's pixel
     /// format (a font's grey-and-alpha glyphs are widened to RGBA as they go, which spares the
-    /// native heap a whole converted copy that would stay with the process).
+    /// native heap a whole converted copy that would stay with the process). The bands are widened
+    /// and the last one deepened to the mipmap grid with clear pixels, which the page holds there already.
     /// </summary>
     private unsafe void WriteImage(int page, int x, int y, ref Image image)
     {
@@ -142,32 +154,56 @@ internal sealed class SpriteAtlas : IDisposable
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         bool grayAlpha = image.Format == PixelFormat.UncompressedGrayAlpha;
         int width = image.Width, bytesPerPixel = grayAlpha ? 2 : 4;
-        int needed = width * ClearRows * 4;
+        int gridWidth = OnGrid(width);
+        int needed = gridWidth * BandRows * 4;
         if (scratch.Length < needed) scratch = new byte[needed];
         var data = (byte*)image.Data;
-        for (int row = 0; row < image.Height; row += ClearRows)
+        for (int row = 0; row < image.Height; row += BandRows)
         {
-            int rows = Math.Min(ClearRows, image.Height - row);
-            var from = new ReadOnlySpan<byte>(data + (long)row * width * bytesPerPixel, rows * width * bytesPerPixel);
-            var to = scratch.AsSpan(0, rows * width * 4);
-            if (grayAlpha)
-                for (int i = 0, j = 0; i < from.Length; i += 2, j += 4)
-                {
-                    to[j] = to[j + 1] = to[j + 2] = from[i];
-                    to[j + 3] = from[i + 1];
-                }
-            else from.CopyTo(to);
-            fixed (byte* band = to) Raylib.UpdateTextureRec(pages[page].Texture, new Rectangle(x, y + row, width, rows), band);
+            int rows = Math.Min(BandRows, image.Height - row), gridRows = OnGrid(rows);
+            var band = scratch.AsSpan(0, gridWidth * gridRows * 4);
+            band.Clear();
+            for (int r = 0; r < rows; r++)
+            {
+                var from = new ReadOnlySpan<byte>(data + ((long)(row + r) * width * bytesPerPixel), width * bytesPerPixel);
+                var to = band.Slice(r * gridWidth * 4, width * 4);
+                if (grayAlpha)
+                    for (int i = 0, j = 0; i < from.Length; i += 2, j += 4)
+                    {
+                        to[j] = to[j + 1] = to[j + 2] = from[i];
+                        to[j + 3] = from[i + 1];
+                    }
+                else from.CopyTo(to);
+            }
+            WriteBlock(page, x, y + row, gridWidth, gridRows, band);
         }
-        pages[page].NeedsMipmaps = true;
     }
 
-    /// <summary>Builds the smaller mipmap levels of every page written since the last call.</summary>
+    private static int OnGrid(int value) => (value + PageMipmaps.BlockSide - 1) / PageMipmaps.BlockSide * PageMipmaps.BlockSide;
+
+    /// <summary>Writes pixels on the mipmap grid with their smaller levels, or leaves the levels to the commit.</summary>
+    private unsafe void WriteBlock(int page, int x, int y, int width, int height, ReadOnlySpan<byte> pixels)
+    {
+        var target = pages[page];
+        if (GlTextureLevels.Available)
+        {
+            target.Mipmaps.WriteBlock(x, y, width, height, pixels, target);
+            return;
+        }
+        fixed (byte* data = pixels) Raylib.UpdateTextureRec(target.Texture, new Rectangle(x, y, width, height), data);
+        target.NeedsMipmaps = true;
+    }
+
+    /// <summary>
+    /// Writes the smallest mipmap levels (those below the grid's, see <see cref="PageMipmaps"/>) of
+    /// every page written since the last call; the larger levels go with each picture.
+    /// </summary>
     public void Commit()
     {
         for (int i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
+            if (page.Mipmaps.Dirty) page.Mipmaps.WriteCoarser(page);
             if (!page.NeedsMipmaps) continue;
             Raylib.GenTextureMipmaps(ref page.Texture);
             page.NeedsMipmaps = false;
@@ -186,33 +222,39 @@ internal sealed class SpriteAtlas : IDisposable
         return (pages.Count - 1, fx + Padding, fy + Padding);
     }
 
-    /// <summary>Rows of the page cleared at a time when a page is opened.</summary>
-    private const int ClearRows = 64;
+    /// <summary>Rows of a picture that is no sprite written at a time (a whole multiple of the mipmap grid).</summary>
+    private const int BandRows = 64;
 
     private static unsafe Page NewPage(int size)
     {
-        var texture = new Texture2D
+        // A clear page with every level: what lies between the pictures is transparent at every level.
+        var mipmaps = new PageMipmaps(size);
+        long bytes = MipmapTexture.ChainBytes(size, size);
+        var zeros = NativeMemory.AllocZeroed((nuint)bytes);
+        Texture2D texture;
+        try
         {
-            Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = size,
-            Height = size,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+            texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(zeros, size, size, PixelFormat.UncompressedR8G8B8A8, mipmaps.Levels),
+                Width = size,
+                Height = size,
+                Mipmaps = mipmaps.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+        finally
+        {
+            NativeMemory.Free(zeros);
+        }
         if (texture.Id == 0) throw new InvalidOperationException("the graphics library could not make a texture for the atlas");
-        // A clear page, a band at a time: what lies between the pictures is transparent at every mipmap level.
-        var clear = new byte[size * ClearRows * 4];
-        fixed (byte* zeros = clear)
-            for (int y = 0; y < size; y += ClearRows)
-                Raylib.UpdateTextureRec(texture, new Rectangle(0, y, size, ClearRows), zeros);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Page { Texture = texture, Shelves = new ShelfPacker(size, Padding) };
+        return new Page { Texture = texture, Shelves = new ShelfPacker(size, Padding), Mipmaps = mipmaps };
     }
 
     /// <summary>Writes the pixels at (x, y) of the page with their edge pixels repeated around them.</summary>
-    private unsafe void Write(int page, int x, int y, int width, int height, ReadOnlySpan<byte> pixels)
+    private void Write(int page, int x, int y, int width, int height, ReadOnlySpan<byte> pixels)
     {
         int paddedWidth = width + 2 * Padding, paddedHeight = height + 2 * Padding;
         int needed = paddedWidth * paddedHeight * 4;
@@ -232,9 +274,7 @@ internal sealed class SpriteAtlas : IDisposable
                 last.CopyTo(to.Slice((Padding + width + i) * 4));
             }
         }
-        fixed (byte* data = padded)
-            Raylib.UpdateTextureRec(pages[page].Texture, new Rectangle(x - Padding, y - Padding, paddedWidth, paddedHeight), data);
-        pages[page].NeedsMipmaps = true;
+        WriteBlock(page, x - Padding, y - Padding, paddedWidth, paddedHeight, padded);
     }
 
     public void Dispose()
