@@ -95,9 +95,12 @@ public sealed class InputTapeTests
     public void Taping_a_frame_and_taking_the_digest_allocate_nothing()
     {
         var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), null, seed: 4, level: null, new TestLog(), AutoplayStyle.Monkey);
-        // A file is named but the time for a write never comes: the check between frames is all that runs.
-        var recorder = new ReplayRecorder(game.Scene, game.Game, game.Start, Path.Combine(Path.GetTempPath(), "never-written.json"), new TestLog(), timestamp: () => 0);
         game.RunUntil(() => false, 60 * 60);
+        // A file is named but the time for a write never comes and no game ends while taping (the
+        // recorder is made after the warm-up, whose games may end): the check between frames is all
+        // that runs. A folder of its own: a shared name in the temporary folder may be left by another run.
+        var folder = Directory.CreateTempSubdirectory("kalmora-tape-");
+        var recorder = new ReplayRecorder(game.Scene, game.Game, game.Start, Path.Combine(folder.FullName, "never-written.json"), new TestLog(), timestamp: () => 0);
         var frames = Frames();
         ulong digest = 0;
 
@@ -114,5 +117,6 @@ public sealed class InputTapeTests
         Assert.Equal(0, bytes);
         Assert.NotEqual(0UL, digest);
         Assert.False(File.Exists(recorder.Path));
+        folder.Delete(true);
     }
 }
