@@ -78,6 +78,24 @@ public sealed class KeyboardFocus : Component
         return button != null && button.CanInteract ? button : null;
     }
 
+    protected internal override void OnStarted()
+    {
+        if (panelManager == null) return;
+        foreach (var each in panelManager.AllPanels) each.OnBeginHide += TakeDown;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (panelManager == null) return;
+        foreach (var each in panelManager.AllPanels) each.OnBeginHide -= TakeDown;
+    }
+
+    /// <summary>A screen that starts to leave takes the ring with it at once, even when it leaves later in the frame than the ring is placed.</summary>
+    private void TakeDown(Panel leaving)
+    {
+        if (leaving == panel || leaving == Top()) Place(null, false);
+    }
+
     protected internal override void OnFrame()
     {
         if (Scene != null && Scene.Pointer.LastState.PressedThisFrame) Visible = false;

@@ -140,6 +140,27 @@ public sealed class KeyboardJourneyTests
     }
 
     [Fact]
+    public void A_ringed_card_that_closes_by_itself_takes_the_ring_with_it_in_the_same_frame()
+    {
+        var f = new FlowFixture(OneMove());
+        f.WaitForOnly(PanelType.Menu);
+        var rings = new[] { f.Game.Screens.Focus.PillRing!.Node, f.Game.Screens.Focus.RoundRing!.Node };
+        f.Press(GameKeys.Confirm);
+        f.WaitForTop(PanelType.Level);
+        f.Press(GameKeys.Confirm);
+        f.QueueBlockers();
+        f.WaitForTop(PanelType.Target, 4000);
+        f.Press(GameKeys.Up);
+        f.Step();
+        Assert.Contains(rings, r => r.ActiveInHierarchy);
+
+        // The goal card leaves on its own timer, later in the frame than the ring is placed.
+        var goal = f.Game.PanelManager.OpenedPanels[^1];
+        f.StepUntil(() => goal.State == PanelState.HidingProcess, 4000, "the goal card leaving by itself");
+        Assert.All(rings, r => Assert.False(r.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void On_the_level_map_the_arrows_go_from_level_to_level_and_Enter_opens_the_level_focused()
     {
         var settings = new MemorySettingsStore();
