@@ -274,7 +274,7 @@ internal sealed class DesktopHost : IWindowHost
         // The wheel scrolls the level map a level a notch; the arrow and page keys go with the other keys.
         float scroll = Raylib.GetMouseWheelMove();
         var step = new Kalmora.Replays.FrameInput(options.FixedStep ? HostOptions.FixedStepSeconds : Raylib.GetFrameTime(), ReadPointer(scene, frame), window, back, focusLost, scroll,
-            ReadKeys() | scripted);
+            ReadKeys() | scripted | input.Keys);
         string? broken;
         try
         {

@@ -56,6 +56,8 @@ public sealed class HealthChecks
         }
         foreach (var panel in panels) owners.Add(panel.Node);
         owners.Add(game.Services.AdPanel.Node);
+        // The keys' notice over every screen; the focus ring is checked on its own.
+        owners.Add(game.Screens.Notice.Node);
     }
 
     /// <summary>The first check that fails, in words; null when all hold.</summary>
@@ -128,11 +130,22 @@ public sealed class HealthChecks
         for (int i = 0; i < drawList.Count; i++)
         {
             var node = drawList[i].Graphic.Node;
+            if (StrayRing(node)) return $"'{PathOf(node)}' is drawn with no button to ring on the screen on top ({Situation()})";
+            if (node.IsChildOf(game.Screens.Focus.Node)) continue;
             if (!Owned(node)) return $"'{PathOf(node)}' is drawn and belongs to no screen, board or layer";
             if (LeftBehind(node) is { } cell)
                 return $"a cell of rank {cell.Rank} ('{PathOf(cell.Node)}') is drawn on the board and is in no line, no drag and no goal ({Situation()})";
         }
         return null;
+    }
+
+    /// <summary>The keyboard's focus ring drawn while the screen on top has no button it stands round.</summary>
+    private bool StrayRing(Node node)
+    {
+        var focus = game.Screens.Focus;
+        if (!node.IsChildOf(focus.Node)) return false;
+        var focused = focus.Focused;
+        return focused == null || !focused.Node.ActiveInHierarchy;
     }
 
     /// <summary>

@@ -10,8 +10,9 @@ namespace Kalmora.Autoplay;
 /// Plays the game as a careless player does, from a seed: merges now and then, but also drags that
 /// miss or go onto unequal cells, presses at random on and off the board, any button that shows
 /// (pause and resume, the menu mid-level, the settings switches, slow motion and the wild cell at
-/// odd times, the video's close), Esc at any moment, long idle spells that let the line reach the
-/// finish, and resizes of the window (with F11 where there is a window). Everything goes through
+/// odd times, the video's close), Esc at any moment, the game's other keys (pause, mute, Enter, the
+/// arrow and page keys), long idle spells that let the line reach the finish, and resizes of the
+/// window (with F11 where there is a window). Everything goes through
 /// the pointer and the keys of a frame; the same seed gives the same game.
 /// </summary>
 public sealed class MonkeyPlayer : IPlayer
@@ -110,8 +111,9 @@ public sealed class MonkeyPlayer : IPlayer
             if (roll < 84) return Key(back: true);
             if (roll < 86) return Resize();
             if (roll < 87 && window) return Key(back: false);
+            if (roll < 89) return GameKey();
             // Now and then a long spell of doing nothing: the line reaches the finish.
-            if (roll < 91) return Wait(random.Range(20 * 60, 90 * 60), up);
+            if (roll < 93) return Wait(random.Range(20 * 60, 90 * 60), up);
             return Wait(random.Range(6, 120), up);
         }
 
@@ -120,6 +122,7 @@ public sealed class MonkeyPlayer : IPlayer
         if (roll < 58) return Key(back: true);
         if (roll < 60) return Resize();
         if (roll < 61 && window) return Key(back: false);
+        if (roll < 71) return GameKey();
         return Wait(random.Range(6, 180), up);
     }
 
@@ -152,6 +155,21 @@ public sealed class MonkeyPlayer : IPlayer
         act = Act.Wait;
         framesLeft = random.Range(2, 30);
         return new PlayerInput(PointerState.Up(lastPointer), Back: back, ToggleFullscreen: !back);
+    }
+
+    /// <summary>The keys a careless player presses besides Esc and F11, each as likely.</summary>
+    private static readonly GameKeys[] pressable =
+        [GameKeys.Up, GameKeys.Down, GameKeys.Left, GameKeys.Right, GameKeys.PageUp, GameKeys.PageDown, GameKeys.Confirm, GameKeys.Pause, GameKeys.Mute];
+
+    /// <summary>Presses of the game's other keys so far.</summary>
+    public int KeyPresses { get; private set; }
+
+    private PlayerInput GameKey()
+    {
+        KeyPresses++;
+        act = Act.Wait;
+        framesLeft = random.Range(2, 40);
+        return new PlayerInput(PointerState.Up(lastPointer), Keys: pressable[random.Range(0, pressable.Length)]);
     }
 
     private PlayerInput Resize()

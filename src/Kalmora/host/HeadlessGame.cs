@@ -75,7 +75,7 @@ public sealed class HeadlessGame
         Frames++;
         var input = Player.NextInput();
         var screen = input.Resize ? new Vector2(input.ResizeWidth, input.ResizeHeight) : Scene.Camera.ScreenSize;
-        var frame = new FrameInput(FrameDelta, input.Pointer, screen, input.Back, FocusLost: false, Keys: keys);
+        var frame = new FrameInput(FrameDelta, input.Pointer, screen, input.Back, FocusLost: false, Keys: keys | input.Keys);
         Recorder?.Record(frame);
         frame.Apply(Scene, Game, ref focusLost);
         Scene.Audio.Update();

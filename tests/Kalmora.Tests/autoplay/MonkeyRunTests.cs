@@ -26,10 +26,10 @@ public sealed class MonkeyRunTests : IDisposable
     };
 
     [Fact]
-    public void In_five_minutes_it_pauses_leaves_for_the_menu_loses_at_the_finish_and_passes_every_check()
+    public void In_five_minutes_it_pauses_presses_keys_leaves_for_the_menu_loses_at_the_finish_and_passes_every_check()
     {
-        // Seed 11: its five minutes meet every screen, the settings card included.
-        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), dataDir, seed: 11, level: null, new TestLog(), AutoplayStyle.Monkey);
+        // Seed 2: its five minutes meet every screen, the settings card included.
+        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), dataDir, seed: 2, level: null, new TestLog(), AutoplayStyle.Monkey);
         var checks = new HealthChecks(game.Game, game.Scene, null);
         var shown = new HashSet<PanelType>();
         foreach (var panel in game.Game.PanelManager.AllPanels) panel.OnBeginShow += p => shown.Add(p.PanelType);
@@ -45,12 +45,13 @@ public sealed class MonkeyRunTests : IDisposable
         }
         var monkey = (MonkeyPlayer)game.Player;
         backs = monkey.Backs;
+        int keys = monkey.KeyPresses;
 
         Assert.Subset(shown, new HashSet<PanelType> { PanelType.Menu, PanelType.Level, PanelType.Target, PanelType.Pause, PanelType.PreFail, PanelType.Fail, PanelType.Win, PanelType.Settings });
         Assert.Contains(game.Player.Records, r => r.Won);
         Assert.Contains(game.Player.Records, r => !r.Won && r.SecondChance == SecondChanceUse.None);
         Assert.Contains(game.Player.Records, r => r.SecondChance != SecondChanceUse.None);
-        Assert.True(presses > 100 && backs > 5 && resizes > 2, $"{presses} presses, {backs} backs, {resizes} resizes");
+        Assert.True(presses > 100 && backs > 5 && resizes > 2 && keys > 5, $"{presses} presses, {backs} backs, {resizes} resizes, {keys} keys");
     }
 
     [Fact]

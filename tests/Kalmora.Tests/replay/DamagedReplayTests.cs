@@ -19,9 +19,12 @@ public sealed class DamagedReplayTests : IDisposable
     /// <summary>A whole replay of two seconds of the monkey's play, as JSON to damage.</summary>
     private static readonly Lazy<string> sound = new(() =>
     {
-        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), null, seed: 5, level: 3, new TestLog(), AutoplayStyle.Monkey);
+        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), null, seed: 6, level: 3, new TestLog(), AutoplayStyle.Monkey);
         var recorder = game.Record(null, new TestLog());
         game.RunUntil(() => false, 120);
+        // The cases patch the first frame at fixed places: a flag byte, then the delta, pointer and screen.
+        if ((recorder.Tape.Bytes[0] & InputTape.MoreFollows) != 0)
+            throw new InvalidOperationException("the first frame of the sound replay holds keys or more: pick a seed whose first frame holds none");
         string path = Path.Combine(Path.GetTempPath(), $"kalmora-sound-{Environment.ProcessId}.json");
         ReplayFile.Write(path, recorder.Start with { Settings = [new StoredSetting("Level", 3), new StoredSetting("MusicVolume", 0.3f), new StoredSetting("Name", "x")] },
             recorder.Tape.Bytes, recorder.Tape.Frames, recorder.Digest);
