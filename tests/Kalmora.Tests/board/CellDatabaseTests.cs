@@ -38,7 +38,7 @@ public sealed class CellDatabaseTests
         {
             var info = database.GetDataWithRank(rank);
             Assert.True(faces.Add(info.Sprite), $"rank {rank} shares a face");
-            Assert.Equal(CellLook.BlowFrameCount, info.Frame.Count);
+            Assert.Equal(6, info.Frame.Count);
             Assert.All(info.Frame, frame => Assert.True(frame.Duration > 0f));
         }
         Assert.Same(CellFixture.Look.InvalidInfo, database.GetDataWithRank(database.RankCount));

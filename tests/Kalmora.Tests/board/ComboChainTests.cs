@@ -52,7 +52,8 @@ public sealed class ComboChainTests
         f.StepSeconds(3f);
 
         Assert.Equal([2, 3], steps);
-        Assert.Equal([1f, MathF.Pow(2f, 2f / 12f)], highestPitch);
+        // The second step two semitones up: the twelfth root of two, squared.
+        Assert.Equal([1f, 1.122462f], highestPitch);
         Assert.Equal(0, f.Manager.ComboChain);
 
         // A new cascade counts from the start again, as does one after a merge by drag.

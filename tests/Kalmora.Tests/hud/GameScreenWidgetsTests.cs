@@ -19,7 +19,8 @@ public sealed class GameScreenWidgetsTests
         Tap(f, button.Node);
         Assert.Equal(1, WildCells(f));
         Assert.Single(f.Game.UniversalController.Cells);
-        Assert.Equal(GameSceneWidgets.UniverseCellDelay, widgets.UniverseCell.RemainingTime, 1);
+        // The star button rests for thirty seconds.
+        Assert.Equal(30f, widgets.UniverseCell.RemainingTime, 1);
         Assert.False(button.Interactable);
 
         // A second press while it rests, through the button or straight to the controller, makes nothing.

@@ -102,7 +102,7 @@ public sealed class ReducedMotionTests
         }
 
         f.Game.Screens.Display.ReducedMotion = true;
-        Assert.Equal((EffectManager.CalmBurstScale, EffectManager.CalmBurstScale), (Scale(EffectType.CellBlow), Scale(EffectType.Explosion)));
+        Assert.Equal((0.6f, 0.6f), (Scale(EffectType.CellBlow), Scale(EffectType.Explosion)));
         f.Game.Screens.Display.ReducedMotion = false;
         Assert.Equal((1f, 1f), (Scale(EffectType.CellBlow), Scale(EffectType.Explosion)));
     }

@@ -150,7 +150,8 @@ public sealed class RankGoalSceneTests
         foreach (var part in parts)
         {
             Assert.True(rank.TryGetFinishCell((RankVictoryCondition)part.VictoryCondition!, out var cell));
-            Assert.Equal(CellManagerFixture.CellSize * RankVictoryConditionController.FinishCellFactor * f.Generator.ContainerScale, cell!.Node.SizeDelta.X, 1f);
+            // 1.7 times the cell size of the route (90).
+            Assert.Equal(153f * f.Generator.ContainerScale, cell!.Node.SizeDelta.X, 1f);
             Assert.Same(f.Generator.CellDatabase.GetDataWithRank(cell.Rank).Sprite, cell.Image!.Sprite);
         }
         // The check ran while the strip was really moving, not only once it had settled.

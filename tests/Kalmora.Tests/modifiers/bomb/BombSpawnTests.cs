@@ -98,7 +98,8 @@ public sealed class BombSpawnTests
 
         b.Controller.Clear();
         var plain = b.Make(3);
-        Assert.Equal((BombLevelModifierController.DefaultBombTime, BombLevelModifierController.DefaultBombRadius), (plain.BombTime, plain.BombRadius));
+        // Twelve seconds on the countdown, and two cells each way.
+        Assert.Equal((12f, 2), (plain.BombTime, plain.BombRadius));
         Assert.Equal("16", plain.RankField!.Value);
     }
 }
