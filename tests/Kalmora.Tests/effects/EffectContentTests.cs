@@ -59,7 +59,7 @@ public sealed class EffectContentTests
     }
 
     /// <summary>A valid file in which the entry for Score is replaced by the one given.</summary>
-    private static string WithScoreEntry(string entry)
+    internal static string WithScoreEntry(string entry)
     {
         var others = Enum.GetValues<EffectType>().Where(t => t != EffectType.Score)
             .Select(t => $$"""{ "type": "{{t}}", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""");
