@@ -171,6 +171,94 @@ public sealed class DangerWarningFlowTests
     }
 
     [Fact]
+    public void The_ring_grows_and_reddens_with_the_pulse_and_the_glows_spread_evenly_up_to_the_finish_brighter_towards_it()
+    {
+        var f = Running(out var warning);
+        // Pure red, a ring that grows by half at the top of a full pulse, glows two cells wide.
+        warning.Look = Look with { Color = new Color(1f, 0f, 0f, 1f), RingGrowth = 0.5f, GlowCells = 2f };
+        f.PlayFromMenu(queueBlockers: false);
+        Assert.True(f.Board.TryCurrentMoveControllers(out var line));
+        var route = line.Route;
+        var ring = route.PathContainer!.GetComponent<RouteEndMarkers>()!.FinishMarker!;
+        var ringImage = ring.GetComponent<Image>()!;
+        var (calmColour, calmScale) = (ringImage.Color, ring.LocalScale.X);
+        var glows = warning.Glows;
+        Assert.True(glows.Count >= 3, $"{glows.Count} glows");
+
+        f.StepUntil(() => warning.Level is > 0.3f and < 0.7f, 4000, "the warning half way");
+        float pulse = warning.Pulse;
+        Assert.True(pulse > 0f);
+
+        // The ring: half the pulse bigger, and 0.8 of the pulse of the way from its own colour to red, its alpha kept.
+        Assert.Equal(calmScale * (1f + 0.5f * pulse), ring.LocalScale.X, 4);
+        float towards = 0.8f * pulse;
+        var expected = new Color(calmColour.R + (1f - calmColour.R) * towards, calmColour.G * (1f - towards), calmColour.B * (1f - towards), calmColour.A);
+        Assert.Equal(expected.R, ringImage.Color.R, 4);
+        Assert.Equal(expected.G, ringImage.Color.G, 4);
+        Assert.Equal(expected.B, ringImage.Color.B, 4);
+        Assert.Equal(expected.A, ringImage.Color.A, 4);
+
+        // The glows: from four cells (6 - 2) before the finish point to it, evenly along the path, two cells wide,
+        // red at 0.3 of the pulse at the far end rising evenly to the whole pulse at the finish.
+        Assert.True(line.TryHeadToFinish(out _, out float finishArc));
+        float unit = route.CellSize * f.Board.CellGenerator.ContainerScale;
+        int n = glows.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var glow = glows[i];
+            float share = i / (float)(n - 1);
+            float arc = route.ArcOf(new System.Numerics.Vector2(glow.Node.Position.X, glow.Node.Position.Y));
+            Assert.True(MathF.Abs(finishArc - 4f * unit * (1f - share) - arc) < 0.02f * unit, $"glow {i} at arc {arc}, the finish at {finishArc}, a cell {unit}");
+            Assert.Equal(2f * unit, glow.Node.SizeDelta.X * MathF.Abs(glow.Node.Parent!.LossyScale.X), 2);
+            Assert.Equal(glow.Node.SizeDelta.X, glow.Node.SizeDelta.Y);
+            Assert.Equal((1f, 0f, 0f), (glow.Color.R, glow.Color.G, glow.Color.B));
+            Assert.Equal(pulse * (0.3f + 0.7f * share), glow.Color.A, 4);
+        }
+    }
+
+    [Fact]
+    public void The_pulse_swings_between_a_third_of_the_strength_and_all_of_it()
+    {
+        var f = Running(out var warning);
+        f.PlayFromMenu(queueBlockers: false);
+        f.StepUntil(() => warning.Level > 0f, 4000, "the warning");
+
+        // About 0.35 of the strength stays between pulses; at their tops the whole strength shows.
+        float lowest = float.MaxValue, highest = 0f;
+        for (int frames = 0; frames < 400 && warning.Level > 0f; frames++)
+        {
+            float share = warning.Pulse / warning.Level;
+            Assert.InRange(share, 0.35f - 1e-4f, 1f + 1e-4f);
+            lowest = MathF.Min(lowest, share);
+            highest = MathF.Max(highest, share);
+            f.Step();
+        }
+        Assert.True(lowest < 0.4f && highest > 0.95f, $"the pulse only went from {lowest} to {highest} of the strength");
+    }
+
+    [Fact]
+    public void The_low_sound_swells_with_the_strength_and_is_turned_down_with_the_music_while_away()
+    {
+        var f = Running(out var warning);
+        f.PlayFromMenu(queueBlockers: false);
+        f.StepUntil(() => warning.Level is > 0.2f and < 0.6f, 4000, "the warning");
+        f.Step();
+        var rule = f.Game.SoundManager.DatabaseManager!.Danger;
+        var emitter = f.Game.SoundManager.GetEmitter(warning.Playback)!;
+
+        // Evenly from the quietest and lowest at no strength to the loudest and highest at full strength.
+        float level = warning.Level;
+        Assert.Equal(rule.QuietestVolume + (rule.LoudestVolume - rule.QuietestVolume) * level, emitter.Volume, 4);
+        Assert.Equal(rule.LowestPitch + (rule.HighestPitch - rule.LowestPitch) * level, emitter.Pitch, 4);
+
+        // With the music turned down (-18 dB), so is the warning.
+        f.Game.SoundManager.MusicDucked = true;
+        f.Step();
+        level = warning.Level;
+        Assert.Equal((rule.QuietestVolume + (rule.LoudestVolume - rule.QuietestVolume) * level) * 0.125893f, emitter.Volume, 4);
+    }
+
+    [Fact]
     public void Its_frames_allocate_nothing()
     {
         var f = Running(out var warning);
