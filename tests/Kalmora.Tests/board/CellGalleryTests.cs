@@ -19,7 +19,8 @@ public sealed class CellGalleryTests
         for (int rank = 0; rank < CellGalleryScene.ShownRanks; rank++)
         {
             Assert.Equal(rank, gallery.Cells[rank].Rank);
-            Assert.Equal(RankConverter.RankToValue(rank).ToString(System.Globalization.CultureInfo.InvariantCulture), gallery.Cells[rank].RankField!.Value);
+            // Rank 0 is the 2, and each rank doubles it.
+            Assert.Equal((2 << rank).ToString(System.Globalization.CultureInfo.InvariantCulture), gallery.Cells[rank].RankField!.Value);
         }
         var beyond = gallery.Cells[^1];
         Assert.Same(gallery.Generator.CellDatabase.GetDataWithRank(Cell.EmptyRank).Sprite, beyond.Image!.Sprite);
