@@ -140,21 +140,26 @@ public readonly struct ContentNode
         return new Vector2(this[0].AsFloat(), this[1].AsFloat());
     }
 
-    /// <summary>An enumerator by its name, e.g. "Score"; the fault lists the names allowed.</summary>
+    /// <summary>
+    /// An enumerator by its name exactly as written, e.g. "Score"; the fault lists the names allowed.
+    /// A number, a name with spaces round it or a list of names is no name.
+    /// </summary>
     public T AsEnum<T>() where T : struct, Enum
     {
         string text = AsString();
-        if (!Enum.TryParse<T>(text, ignoreCase: false, out var value) || !Enum.IsDefined(value) || char.IsDigit(text[0]) || text[0] == '-')
+        if (System.Array.IndexOf(Enum.GetNames<T>(), text) < 0)
             throw Fault($"unknown value \"{text}\" (expected one of: {string.Join(", ", Enum.GetNames<T>())})");
-        return value;
+        return Enum.Parse<T>(text);
     }
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789ABCDEFabcdef");
 
     /// <summary>A colour written as "#RRGGBB" or "#RRGGBBAA".</summary>
     public Kalmora.Platform.Color AsColor()
     {
         string text = AsString();
-        bool ok = text.Length is 7 or 9 && text[0] == '#' &&
-                  uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _);
+        // Hex digits only: the number parser alone would let spaces round them through ("# 12345").
+        bool ok = text.Length is 7 or 9 && text[0] == '#' && !text.AsSpan(1).ContainsAnyExcept(HexDigits);
         if (!ok) throw Fault($"must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not {Describe()}");
         uint rgb = uint.Parse(text.AsSpan(1, 6), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
         float alpha = text.Length == 9 ? uint.Parse(text.AsSpan(7, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f : 1f;
@@ -186,13 +191,25 @@ public readonly struct ContentNode
     }
 
     /// <summary>
+    /// The one field a file may hold beyond those its reader knows, at its top only: the reference
+    /// to the schema an editor checks the file with (text, which the game does not follow).
+    /// </summary>
+    public const string SchemaField = "$schema";
+
+    /// <summary>
     /// Fails unless this is an object whose fields are all among the known ones, so that a misspelt
-    /// name is a fault rather than a silent default. Every reader of an object calls it.
+    /// name is a fault rather than a silent default. Every reader of an object calls it. The top of
+    /// a file may also hold "$schema" as text.
     /// </summary>
     public void RejectUnknown(string[] known)
     {
         foreach (var name in Names())
         {
+            if (name == SchemaField && Path.Length == 0)
+            {
+                Required(SchemaField).AsString();
+                continue;
+            }
             if (System.Array.IndexOf(known, name) < 0)
                 throw new ContentException(File, Join(name), $"unknown field (expected one of: {string.Join(", ", known)})");
         }

@@ -20,21 +20,19 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
 
     private static string Shipped => CellFixture.ShippedContentDirectory;
 
-    [Fact]
-    public async Task Damaged_content_loads_or_fails_with_a_message_naming_the_file_and_the_field()
+    /// <summary>The cases and how the loader took each: made once, for this test and for the schemas' test.</summary>
+    internal static readonly Lazy<FuzzRun> Shared = new(MakeRun, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The files damaged, the routes among them, and every case with the loader's outcome.</summary>
+    internal sealed record FuzzRun(List<string> Files, List<string> Routes, List<Outcome> Outcomes, TimeSpan Elapsed);
+
+    private static FuzzRun MakeRun()
     {
         // Every file the game reads is damaged, new ones too. The routes come from checking the
-        // level list, the other files from a load amid the lighter content; a full load of the
-        // shipped content runs beside the cases to show that nothing it reads was left out.
-        var fullLoad = Task.Run(() => ReadsOf(root => GameSceneContent.Load(root), Shipped));
+        // level list, the other files from a load amid the lighter content.
         var routes = ReadsOf(root => LevelContent.Check(root), Shipped).Where(IsRoute).ToList();
         var (light, lightReads) = Lighten(routes);
         var files = routes.Union(lightReads).Order(StringComparer.Ordinal).ToList();
-        Assert.Contains(CellContent.FileName, files);
-        Assert.Contains(LevelContent.FileName, files);
-        Assert.Contains(EffectContent.FileName, files);
-        Assert.Contains(SoundContent.FileName, files);
-        Assert.NotEmpty(routes);
 
         var cases = new List<ContentMutation>();
         for (int i = 0; i < files.Count; i++)
@@ -44,11 +42,25 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
             cases.AddRange(made);
             cases.AddRange(mutator.Refusals(made.Count));
         }
-        Assert.True(cases.Count >= 1000, $"only {cases.Count} cases");
-
         var clock = Stopwatch.StartNew();
         var outcomes = Run(cases, light);
-        output.WriteLine($"{cases.Count} cases over {files.Count} files in {clock.Elapsed.TotalSeconds:F1} s");
+        return new FuzzRun(files, routes, outcomes, clock.Elapsed);
+    }
+
+    [Fact]
+    public async Task Damaged_content_loads_or_fails_with_a_message_naming_the_file_and_the_field()
+    {
+        // A full load of the shipped content runs beside the cases to show that nothing it reads was left out.
+        var fullLoad = Task.Run(() => ReadsOf(root => GameSceneContent.Load(root), Shipped));
+        var (files, routes, outcomes, elapsed) = Shared.Value;
+        Assert.Contains(CellContent.FileName, files);
+        Assert.Contains(LevelContent.FileName, files);
+        Assert.Contains(EffectContent.FileName, files);
+        Assert.Contains(SoundContent.FileName, files);
+        Assert.NotEmpty(routes);
+        Assert.True(outcomes.Count >= 1000, $"only {outcomes.Count} cases");
+
+        output.WriteLine($"{outcomes.Count} cases over {files.Count} files in {elapsed.TotalSeconds:F1} s");
         foreach (var kind in Enum.GetValues<MutationKind>())
         {
             int ofKind = outcomes.Count(o => o.Case.Kind == kind);
@@ -77,10 +89,10 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
     // Sections a file may leave out, by design: a route need not cross itself.
     private static readonly string[] OptionalSections = ["routes/*:bridges"];
 
-    private static bool IsOptional(ContentMutation mutation) =>
+    internal static bool IsOptional(ContentMutation mutation) =>
         mutation.Kind == MutationKind.MissingSection && OptionalSections.Contains((IsRoute(mutation.File) ? "routes/*" : mutation.File) + ":" + mutation.Path);
 
-    private static bool IsRoute(string file) => file.StartsWith(RouteContent.Folder + "/", StringComparison.Ordinal);
+    internal static bool IsRoute(string file) => file.StartsWith(RouteContent.Folder + "/", StringComparison.Ordinal);
 
     /// <summary>
     /// The content files a load of the folder reads, by the names messages give them: with any one
@@ -202,5 +214,5 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         return problem.Length == 0 ? null : $"{mutation}\n    reported \"{content.Message}\":{problem}";
     }
 
-    private readonly record struct Outcome(ContentMutation Case, Exception? Error, TimeSpan Time);
+    internal readonly record struct Outcome(ContentMutation Case, Exception? Error, TimeSpan Time);
 }

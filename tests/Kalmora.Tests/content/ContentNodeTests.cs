@@ -17,7 +17,13 @@ public class ContentNodeTests
         { """{"a":7}""", n => n.Required("a").AsIntInRange(0, 5), "levels.json: a: must be between 0 and 5, not 7" },
         { """{"a":"Sideways"}""", n => n.Required("a").AsEnum<DayOfWeek>(), "levels.json: a: unknown value \"Sideways\"" },
         { """{"a":"3"}""", n => n.Required("a").AsEnum<DayOfWeek>(), "levels.json: a: unknown value \"3\"" },
+        // Only a name as it is written: no number behind a space, no space round a name, no list of names.
+        { """{"a":" 3"}""", n => n.Required("a").AsEnum<DayOfWeek>(), "levels.json: a: unknown value \" 3\"" },
+        { """{"a":" Friday"}""", n => n.Required("a").AsEnum<DayOfWeek>(), "levels.json: a: unknown value \" Friday\"" },
+        { """{"a":"Monday, Tuesday"}""", n => n.Required("a").AsEnum<DayOfWeek>(), "levels.json: a: unknown value \"Monday, Tuesday\"" },
         { """{"a":"#12345"}""", n => n.Required("a").AsColor(), "levels.json: a: must be a colour" },
+        { """{"a":"# 12345"}""", n => n.Required("a").AsColor(), "levels.json: a: must be a colour" },
+        { """{"a":"#12345 "}""", n => n.Required("a").AsColor(), "levels.json: a: must be a colour" },
         { """[1]""", n => n.Int("a"), "levels.json: must be an object, not a list" },
     };
 
@@ -27,6 +33,31 @@ public class ContentNodeTests
     {
         var error = Assert.Throws<ContentException>(() => read(Parse(json)));
         Assert.StartsWith(expected, error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{"$schema":"schema/stars.schema.json","a":1}""", null)]
+    [InlineData("""{"$schema":"https://example.org/any.json"}""", null)]
+    [InlineData("""{"$schema":12,"a":1}""", "levels.json: $schema: must be text, not the number 12")]
+    [InlineData("""{"$schema":null}""", "levels.json: $schema: must be text, not null")]
+    [InlineData("""{"$schemas":"x"}""", "levels.json: $schemas: unknown field (expected one of: a, inner)")]
+    [InlineData("""{"b":1}""", "levels.json: b: unknown field (expected one of: a, inner)")]
+    [InlineData("""{"inner":{"$schema":"x"}}""", "levels.json: inner.$schema: unknown field (expected one of: a)")]
+    public void The_top_of_a_file_may_name_its_schema_as_text_and_nothing_else_is_let_through(string json, string? expected)
+    {
+        var root = Parse(json);
+        void Check()
+        {
+            root.RejectUnknown(["a", "inner"]);
+            if (root.TryGet("inner", out var inner)) inner.RejectUnknown(["a"]);
+        }
+        if (expected == null)
+        {
+            Check();
+            return;
+        }
+        var error = Assert.Throws<ContentException>(Check);
+        Assert.Equal(expected, error.Message);
     }
 
     [Fact]
