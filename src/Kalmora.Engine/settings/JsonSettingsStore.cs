@@ -73,8 +73,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
     /// </summary>
     internal string TempPath => TempPathFor(FilePath, Environment.ProcessId);
 
-    internal static string TempPathFor(string filePath, int processId) =>
-        $"{filePath}.{processId.ToString(CultureInfo.InvariantCulture)}.tmp";
+    internal static string TempPathFor(string filePath, int processId) => AtomicFile.TempPathFor(filePath, processId);
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -132,15 +131,10 @@ public sealed partial class JsonSettingsStore : ISettingsStore
 
         try
         {
-            var folder = Path.GetDirectoryName(FilePath)!;
-            Directory.CreateDirectory(folder);
-            WriteTempFile();
-            files.Replace(TempPath, FilePath);
-            files.FlushFolder(folder);
+            AtomicFile.Write(files, FilePath, WriteValues);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DeleteTempFile();
             if (!lastSaveFailed)
             {
                 DataFolderFaults.Report(log, FilePath, $"could not save settings to {FilePath} ({Reason(e)}); the game goes on with them in memory, " +
@@ -356,23 +350,18 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         }
     }
 
-    private void WriteTempFile()
+    private void WriteValues(Stream stream)
     {
-        using var stream = files.CreateTemporary(TempPath);
-        using (var writer = new Utf8JsonWriter(stream, writerOptions))
+        using var writer = new Utf8JsonWriter(stream, writerOptions);
+        writer.WriteStartObject();
+        // Sorted so that saving the same values always produces the same file.
+        foreach (var (key, value) in values.Entries.OrderBy(entry => entry.Key, StringComparer.Ordinal))
         {
-            writer.WriteStartObject();
-            // Sorted so that saving the same values always produces the same file.
-            foreach (var (key, value) in values.Entries.OrderBy(entry => entry.Key, StringComparer.Ordinal))
-            {
-                writer.WriteStartObject(key);
-                WriteValue(writer, value);
-                writer.WriteEndObject();
-            }
+            writer.WriteStartObject(key);
+            WriteValue(writer, value);
             writer.WriteEndObject();
         }
-        if (stream is FileStream file) file.Flush(flushToDisk: true);
-        else stream.Flush();
+        writer.WriteEndObject();
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object value)
@@ -432,19 +421,6 @@ public sealed partial class JsonSettingsStore : ISettingsStore
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
             return false;
-        }
-    }
-
-    private void DeleteTempFile()
-    {
-        try
-        {
-            if (File.Exists(TempPath)) File.Delete(TempPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is harmless: the next save truncates it, loading ignores it
-            // and the next run removes it.
         }
     }
 }

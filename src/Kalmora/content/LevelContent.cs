@@ -11,7 +11,7 @@ namespace Kalmora.Content;
 /// prototype per route named (content/routes/NAME.json). Every fault names the file, the field and
 /// what is wrong. The format is described in content/README.md.
 /// </summary>
-public static class LevelContent
+public static partial class LevelContent
 {
     public const string FileName = "levels.json";
 

@@ -11,7 +11,7 @@ namespace Kalmora.Content;
 /// per bridge. Every fault names the file, the field and what is wrong. The format is described in
 /// content/routes/README.md.
 /// </summary>
-public static class RouteContent
+public static partial class RouteContent
 {
     public const string Folder = "routes";
 
@@ -68,7 +68,10 @@ public static class RouteContent
 
     // ---- reading ----------------------------------------------------------------------------
 
-    public static Definition Read(ContentNode root)
+    public static Definition Read(ContentNode root) => Resolve(Path.GetFileNameWithoutExtension(root.File), ReadSource(root));
+
+    /// <summary>Reads and checks a route file as it is written: the points as placed, before smoothing.</summary>
+    public static Source ReadSource(ContentNode root)
     {
         root.RejectUnknown(RouteFields);
 
@@ -101,21 +104,38 @@ public static class RouteContent
         var mode = aspect.Required("mode").AsEnum<AspectMode>();
         float ratio = Positive(aspect.Required("ratio"));
 
-        float trackWidth = root.TryGet("trackWidth", out var track) ? Positive(track) : cellSize * DefaultTrackWidthFactor;
+        float? trackWidth = root.TryGet("trackWidth", out var track) ? Positive(track) : null;
 
-        var points = smoothing == 1 ? authored : Smooth(authored, smoothing);
-        float halfWidth = trackWidth * 0.5f / ReferenceWidth;
-
-        var bridges = Array.Empty<BridgeDefinition>();
+        var bridges = Array.Empty<SourceBridge>();
         if (root.TryGet("bridges", out var bridgesNode))
         {
-            bridges = new BridgeDefinition[bridgesNode.Count];
+            bridges = new SourceBridge[bridgesNode.Count];
             int i = 0;
-            foreach (var bridge in bridgesNode.Items()) bridges[i++] = ReadBridge(bridge, count, smoothing, points, halfWidth);
+            foreach (var bridge in bridgesNode.Items()) bridges[i++] = ReadBridge(bridge, count);
         }
 
-        string name = Path.GetFileNameWithoutExtension(root.File);
-        return new Definition(name, points, cellSize, startRange, keys, mode, ratio, trackWidth, bridges);
+        return new Source([.. authored], cellSize, startRange, [.. keys], mode, ratio, smoothing, trackWidth, [.. bridges]);
+    }
+
+    /// <summary>The route as the game plays it: smoothed, the bridges renumbered in final points and boxed.</summary>
+    public static Definition Resolve(string name, Source source)
+    {
+        var authored = source.Points.ToArray();
+        var points = source.Smoothing == 1 ? authored : Smooth(authored, source.Smoothing);
+        float trackWidth = source.TrackWidth ?? source.CellSize * DefaultTrackWidthFactor;
+        float halfWidth = trackWidth * 0.5f / ReferenceWidth;
+        var bridges = new BridgeDefinition[source.Bridges.Length];
+        for (int i = 0; i < bridges.Length; i++)
+        {
+            var bridge = source.Bridges[i];
+            int begin = bridge.Begin * source.Smoothing;
+            int end = bridge.End * source.Smoothing;
+            var (min, max) = bridge.AnchorMin is { } anchorMin && bridge.AnchorMax is { } anchorMax
+                ? (anchorMin, anchorMax)
+                : DefaultAnchors(points.AsSpan(begin, end - begin + 1), halfWidth);
+            bridges[i] = new BridgeDefinition(begin, end, min, max);
+        }
+        return new Definition(name, points, source.CellSize, source.StartRange, source.SpeedKeys.ToArray(), source.AspectMode, source.AspectRatio, trackWidth, bridges);
     }
 
     /// <summary>
@@ -163,28 +183,22 @@ public static class RouteContent
         return keys;
     }
 
-    private static BridgeDefinition ReadBridge(ContentNode node, int authoredCount, int smoothing, Vector2[] points, float halfWidth)
+    private static SourceBridge ReadBridge(ContentNode node, int authoredCount)
     {
         node.RejectUnknown(BridgeFields);
         int begin = node.Required("begin").AsIntInRange(0, authoredCount - 1);
         int end = node.Required("end").AsIntInRange(0, authoredCount - 1);
         if (begin >= end) throw node.Fault($"begin ({begin}) must come before end ({end})");
-        begin *= smoothing;
-        end *= smoothing;
 
         bool hasMin = node.TryGet("anchorMin", out var minNode);
         bool hasMax = node.TryGet("anchorMax", out var maxNode);
         if (hasMin != hasMax) throw node.Fault("needs both anchorMin and anchorMax, or neither");
-        if (!hasMin)
-        {
-            var (min, max) = DefaultAnchors(points.AsSpan(begin, end - begin + 1), halfWidth);
-            return new BridgeDefinition(begin, end, min, max);
-        }
+        if (!hasMin) return new SourceBridge(begin, end);
         var anchorMin = minNode.AsVector2();
         var anchorMax = maxNode.AsVector2();
         if (anchorMax.X <= anchorMin.X || anchorMax.Y <= anchorMin.Y)
             throw maxNode.Fault("must be above anchorMin on both axes");
-        return new BridgeDefinition(begin, end, anchorMin, anchorMax);
+        return new SourceBridge(begin, end, anchorMin, anchorMax);
     }
 
     /// <summary>The stretch's bounding box, widened by the deck's half width and its shadow.</summary>

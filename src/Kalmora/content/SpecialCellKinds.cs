@@ -49,6 +49,7 @@ public static class SpecialCellKinds
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         var modifiers = new HashSet<string>(StringComparer.Ordinal);
+        var modifierTypes = new HashSet<Type>();
         var steps = new HashSet<string>(otherStepKinds, StringComparer.Ordinal);
         var priorities = new HashSet<int>();
         var places = new HashSet<int>();
@@ -63,8 +64,8 @@ public static class SpecialCellKinds
             if (kind.Look is null) return $"special-cell kind {name} has no look reader";
             if (kind.AddController is null) return $"special-cell kind {name} has no controller";
             if (kind.Gallery is null || kind.Gallery.Show is null) return $"special-cell kind {name} has no gallery sample";
-            if (kind.Modifier is { } modifier && (modifier.Read is null || !modifiers.Add(modifier.Kind)))
-                return $"special-cell kind {name}: its level modifier \"{modifier.Kind}\" has no reader or is another kind's too";
+            if (kind.Modifier is { } modifier && (modifier.Read is null || modifier.Write is null || !modifiers.Add(modifier.Kind) || !modifierTypes.Add(modifier.ModifierType)))
+                return $"special-cell kind {name}: its level modifier \"{modifier.Kind}\" has no reader or writer, or its kind or type is another kind's too";
             if (kind.Step is { } step && (step.Read is null || step.AddController is null || !steps.Add(step.Kind)))
                 return $"special-cell kind {name}: its tutorial step \"{step.Kind}\" has no reader or controller, or is another step's kind too";
             if (!priorities.Add(kind.Priority)) return $"special-cell kind {name}: another kind has priority {kind.Priority}";

@@ -18,7 +18,8 @@ public static class BlockedKind
 
     public static readonly SpecialCellKind Entry = new(Name)
     {
-        Modifier = new ModifierReader(Name, ReadModifier),
+        Modifier = ModifierReader.Of<BlockedUntilEventModifier>(Name, ReadModifier,
+            (modifier, text) => text.Field("probability", modifier.Probability)),
         Look = Look,
         Priority = 1,
         AddController = (node, board) => BlockedModifierSetup.AddUntilEvent(node, board.Looks.Get<BlockedLook>(), board.CellGenerator, board.CellManager, board.EffectManager),

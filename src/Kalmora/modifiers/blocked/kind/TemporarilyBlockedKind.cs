@@ -13,7 +13,9 @@ public static class TemporarilyBlockedKind
 
     public static readonly SpecialCellKind Entry = new(Name)
     {
-        Modifier = new ModifierReader(Name, ReadModifier),
+        Modifier = ModifierReader.Of<TemporarilyBlockedModifier>(Name, ReadModifier,
+            (modifier, text) => text.Field("startDelay", modifier.StartDelay).Field("normalDelay", modifier.NormalDelay)
+            .Field("randomInterval", modifier.RandomInterval).Field("deactivateTime", modifier.DeactivateTime)),
         Look = BlockedKind.Look,
         Priority = 3,
         AddController = (node, board) => BlockedModifierSetup.AddTemporary(node, board.Looks.Get<BlockedLook>(), board.CellGenerator, board.CellManager),

@@ -17,7 +17,8 @@ public static class BombKind
 
     public static readonly SpecialCellKind Entry = new(Name)
     {
-        Modifier = new ModifierReader(Name, ReadModifier),
+        Modifier = ModifierReader.Of<BombLevelModifier>(Name, ReadModifier,
+            (modifier, text) => text.Field("probability", modifier.Probability).Field("bombTime", modifier.BombTime).Field("bombRadius", modifier.BombRadius)),
         Look = LookReader.Of(BombLook.Section, BombLook.Read),
         Priority = 0,
         AddController = (node, board) => BombModifierSetup.Add(node, board.Looks.Get<BombLook>(), board.CellGenerator, board.CellManager, board.EffectManager, board.SoundManager),

@@ -15,7 +15,8 @@ public static class ChainKind
 
     public static readonly SpecialCellKind Entry = new(Name)
     {
-        Modifier = new ModifierReader(Name, ReadModifier),
+        Modifier = ModifierReader.Of<ChainLevelModifier>(Name, ReadModifier,
+            (modifier, text) => text.Field("probability", modifier.Probability)),
         Look = LookReader.Of(ChainLook.Section, ChainLook.Read),
         // After the blocked cells' controller, which clears the rank the next random cell avoids
         // for any cell shown to it; this one sets that rank for its chained cells.
