@@ -115,6 +115,7 @@ internal sealed class DesktopHost : IWindowHost
                 }
             }
             scene.Load();
+            if (options.Editor) game?.OpenEditor();
             int code = Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });
             recorder?.Write();
             return code;
@@ -327,6 +328,11 @@ internal sealed class DesktopHost : IWindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) keys |= GameKeys.Pause;
         if (Raylib.IsKeyPressed(KeyboardKey.M)) keys |= GameKeys.Mute;
         if (Raylib.IsKeyPressed(KeyboardKey.F5)) keys |= GameKeys.Reload;
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (control && Steps(KeyboardKey.Z)) keys |= shift ? GameKeys.Redo : GameKeys.Undo;
+        if (control && Steps(KeyboardKey.Y)) keys |= GameKeys.Redo;
+        if (Raylib.IsKeyPressed(KeyboardKey.Delete) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) keys |= GameKeys.Delete;
         return keys;
     }
 

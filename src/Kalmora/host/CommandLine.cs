@@ -33,6 +33,9 @@ public static class CommandLine
                                panels (screens and vibration), effects (every effect in turn),
                                basics (the engine's own small scene), ads (rewarded video
                                and interstitial of the desktop ad service)
+          --editor             open the level editor over the menu (draw a route, build a
+                               level, play it); the settings card's "Level editor" switch
+                               offers it on the menu as well
           --level N            store level index N (0 = the first level) as the level reached;
                                the menu shows it and its play button plays it
           --day YYYY-MM-DD     play the daily level of that day instead of today's (UTC)
@@ -40,7 +43,8 @@ public static class CommandLine
                                from the top edge up to 1920, whatever the window size) on frame
                                FRAME (1 = the first); held two frames; repeatable
           --key FRAME:NAME     press the key NAME on frame FRAME, as the keyboard does: enter,
-                               space, p, m, up, down, left, right, pageup, pagedown or esc;
+                               space, p, m, up, down, left, right, pageup, pagedown, esc,
+                               or in the editor undo, redo, delete;
                                repeatable
           --autoplay           let the game play itself through the pointer (screens included)
           --headless           with --autoplay: no window and no sound, a fixed 60 frames a
@@ -117,6 +121,13 @@ public static class CommandLine
                 continue;
             }
 
+            if (name == "--editor")
+            {
+                if (inlineValue != null) return CommandLineResult.Failed("option --editor takes no value");
+                options = options with { Editor = true };
+                continue;
+            }
+
             if (name == "--verbose")
             {
                 if (inlineValue != null) return CommandLineResult.Failed("option --verbose takes no value");
@@ -174,12 +185,14 @@ public static class CommandLine
             return CommandLineResult.Failed("option --daily goes with the styles that play to win; the monkey presses what it likes");
         if (options.Autoplay && (options.Demo != null || options.Gallery != null || options.PreviewRoute != null))
             return CommandLineResult.Failed("option --autoplay plays the game; it cannot be used with --demo, --gallery or --preview-route");
+        if (options.Editor && (options.Tool != null || options.Autoplay || options.ReplayPath != null))
+            return CommandLineResult.Failed("option --editor opens the game's editor; it cannot be used with --demo, --gallery, --preview-route, --autoplay or --replay");
 
         return CommandLineResult.Run(options);
     }
 
     private static bool IsKnown(string name) =>
-        name is "--verbose" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--save-icon" or "--window" or "--stats" or "--fixed-step" or "--gallery"
+        name is "--verbose" or "--editor" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--save-icon" or "--window" or "--stats" or "--fixed-step" or "--gallery"
             or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--day" or "--click" or "--key"
             or "--autoplay" or "--headless" or "--daily" or "--games" or "--autoplay-report" or "--style" or "--lose-rate" or "--replay";
 

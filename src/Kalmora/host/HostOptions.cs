@@ -71,6 +71,9 @@ public sealed record HostOptions
     public ToolStart ToolStart(string? contentDirectory, string? dataDirectory) =>
         new(contentDirectory, dataDirectory, PreviewRoute, new RouteVariant(PreviewInverseMoving, PreviewFlipHorizontally, PreviewFlipVertically));
 
+    /// <summary>The game opens with the level editor over the menu.</summary>
+    public bool Editor { get; init; }
+
     /// <summary>A level index (0 is the first level) to store as the level reached; null keeps the stored level.</summary>
     public int? Level { get; init; }
 

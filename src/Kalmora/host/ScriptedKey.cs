@@ -9,7 +9,7 @@ namespace Kalmora.Platform;
 public readonly record struct ScriptedKey(int Frame, GameKeys Keys, bool Back)
 {
     /// <summary>The names a scripted key goes by, as the keyboard's keys are named.</summary>
-    public const string Names = "enter, space, p, m, up, down, left, right, pageup, pagedown, f5, esc";
+    public const string Names = "enter, space, p, m, up, down, left, right, pageup, pagedown, f5, esc, undo, redo, delete";
 
     public static bool TryParse(string value, out ScriptedKey key)
     {
@@ -31,6 +31,9 @@ public readonly record struct ScriptedKey(int Frame, GameKeys Keys, bool Back)
             "pageup" => GameKeys.PageUp,
             "pagedown" => GameKeys.PageDown,
             "f5" => GameKeys.Reload,
+            "undo" => GameKeys.Undo,
+            "redo" => GameKeys.Redo,
+            "delete" => GameKeys.Delete,
             "esc" => (GameKeys?)GameKeys.None,
             _ => null,
         };

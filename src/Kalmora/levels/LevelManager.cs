@@ -58,6 +58,12 @@ public sealed class LevelManager : Component
     /// <summary>The level built is the day's level rather than <see cref="PlayedLevel"/>; it moves nothing either.</summary>
     public bool PlaysDaily { get; set; }
 
+    /// <summary>The level built is the editor's, played to try it out: it moves nothing and keeps no record.</summary>
+    public bool PlaysEdited { get; set; }
+
+    /// <summary>The level built is none of the list's (the day's or the editor's), so it moves nothing.</summary>
+    public bool PlaysOutsideList => PlaysDaily || PlaysEdited;
+
     /// <summary>Moves on to the level after the current one.</summary>
     public void Next() => CurrentLevel = CurrentLevel < LastLevel ? CurrentLevel + 1 : LastLevel;
 }

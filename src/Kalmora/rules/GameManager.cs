@@ -160,6 +160,12 @@ public sealed class GameManager : Component, IGameFlow
         CurrentState = GameState.Start;
         panelManager.TryShow(PanelType.Game, PanelTransitionType.Parallel);
         int level = levelManager.PlayedLevel;
+        if (levelManager.PlaysEdited)
+        {
+            // A try of the editor's level is no game of the player's: no record, no totals, no analytics.
+            results.BeginTrial();
+            return;
+        }
         results.BeginGame(level, levelManager.PlaysDaily ? DailyDay : 0);
         metricsManager.SendMessageStartLevel(level);
         attributionStatisticManager.LevelProgress(level);
@@ -196,7 +202,7 @@ public sealed class GameManager : Component, IGameFlow
         Clock.TimeScale = 0f;
         panelManager.TryShow(PanelType.Menu, PanelTransitionType.Reverse);
         ClearCompletion();
-        metricsManager.SendMessageEndLevel(levelManager.PlayedLevel, MetricsManager.DefeatResult, Progress);
+        if (!levelManager.PlaysEdited) metricsManager.SendMessageEndLevel(levelManager.PlayedLevel, MetricsManager.DefeatResult, Progress);
         CurrentState = GameState.Pause;
     }
 
@@ -279,9 +285,12 @@ public sealed class GameManager : Component, IGameFlow
                 {
                     Clock.TimeScale = 0f;
                     panelManager.TryShow(PanelType.Win, PanelTransitionType.Override);
-                    // The number of the level won (its index plus one), as when the won level was the level reached.
-                    metricsManager.SendMessageEndLevel(levelManager.PlayedLevel + 1, MetricsManager.VictoryResult, Progress);
-                    attributionStatisticManager.LevelComplete();
+                    if (!levelManager.PlaysEdited)
+                    {
+                        // The number of the level won (its index plus one), as when the won level was the level reached.
+                        metricsManager.SendMessageEndLevel(levelManager.PlayedLevel + 1, MetricsManager.VictoryResult, Progress);
+                        attributionStatisticManager.LevelComplete();
+                    }
                     CurrentState = GameState.Pause;
                 }
                 break;
@@ -351,7 +360,7 @@ public sealed class GameManager : Component, IGameFlow
         }
         CurrentState = GameState.Victory;
         results.Won();
-        if (!levelManager.PlaysDaily && levelManager.PlayedLevel >= levelManager.CurrentLevel) levelManager.Next();
+        if (!levelManager.PlaysOutsideList && levelManager.PlayedLevel >= levelManager.CurrentLevel) levelManager.Next();
         delayTimer = resultDelay;
     }
 
@@ -363,7 +372,7 @@ public sealed class GameManager : Component, IGameFlow
     {
         ApplyReloadedContent();
         var levels = levelManager;
-        Build(levels.CurrentLevel, rebuild: needUpdateLevel || levels.PlaysDaily || levels.PlayedLevel != levels.CurrentLevel);
+        Build(levels.CurrentLevel, rebuild: needUpdateLevel || levels.PlaysOutsideList || levels.PlayedLevel != levels.CurrentLevel);
     }
 
     /// <summary>
@@ -374,7 +383,7 @@ public sealed class GameManager : Component, IGameFlow
     {
         if (_currentState != GameState.Pause || level < 0 || level > levelManager.CurrentLevel) return false;
         Scene?.Log.Info($"level map: level {level + 1L} picked");
-        Build(level, rebuild: needUpdateLevel || levelManager.PlaysDaily || level != levelManager.PlayedLevel);
+        Build(level, rebuild: needUpdateLevel || levelManager.PlaysOutsideList || level != levelManager.PlayedLevel);
         return true;
     }
 
@@ -403,6 +412,20 @@ public sealed class GameManager : Component, IGameFlow
         if (_currentState != GameState.Pause) return false;
         Scene?.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level map: the daily level of {day:yyyy-MM-dd} picked"));
         Build(levelManager.PlayedLevel, rebuild: true, daily: true);
+        return true;
+    }
+
+    /// <summary>
+    /// The editor's play: builds a level that is in no list and starts it at once, from its goal card.
+    /// Only between games; false otherwise. Won or lost, it moves nothing and keeps no record.
+    /// </summary>
+    public bool PlayEdited(BaseLevelSetting level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (_currentState != GameState.Pause) return false;
+        Scene?.Log.Info("editor: the level being edited is played");
+        Build(levelManager.PlayedLevel, rebuild: true, edited: level);
+        StartGame();
         return true;
     }
 
@@ -444,7 +467,7 @@ public sealed class GameManager : Component, IGameFlow
     // ---- helpers ------------------------------------------------------------------------------
 
     /// <summary>The goals of the level built are drawn again; with rebuild, the board is emptied and this level built first.</summary>
-    private void Build(int level, bool rebuild, bool daily = false)
+    private void Build(int level, bool rebuild, bool daily = false, BaseLevelSetting? edited = null)
     {
         var generator = levelGenerator;
         if (generator.CurrentLevelSettingContainer is { } shown)
@@ -456,7 +479,9 @@ public sealed class GameManager : Component, IGameFlow
             generator.Remove();
             levelManager.PlayedLevel = level;
             levelManager.PlaysDaily = daily;
-            if (daily) generator.Create(DailyLevel);
+            levelManager.PlaysEdited = edited != null;
+            if (edited != null) generator.Create(edited);
+            else if (daily) generator.Create(DailyLevel);
             else generator.Create(level);
             needUpdateLevel = false;
         }
@@ -473,7 +498,7 @@ public sealed class GameManager : Component, IGameFlow
         resumeToStart = false;
         Clock.TimeScale = 0f;
         panelManager.TryShow(PanelType.Fail, PanelTransitionType.Override);
-        metricsManager.SendMessageEndLevel(levelManager.PlayedLevel, MetricsManager.DefeatResult, Progress);
+        if (!levelManager.PlaysEdited) metricsManager.SendMessageEndLevel(levelManager.PlayedLevel, MetricsManager.DefeatResult, Progress);
         CurrentState = GameState.Pause;
     }
 

@@ -23,6 +23,9 @@ public sealed class GameResults : Component
 
     private CellManager? subscribed;
     private bool playing;
+
+    // The game is a try of the editor's level: it is followed for its cards, but nothing is kept.
+    private bool trial;
     private int level;
     private int day;
     private float seconds;
@@ -52,14 +55,23 @@ public sealed class GameResults : Component
     /// <summary>A game of a level index, or of the day's level (its day as 20261225, else 0), begins: it counts as played at once.</summary>
     public void BeginGame(int levelIndex, int dailyDay = 0)
     {
+        Begin(levelIndex, dailyDay, isTrial: false);
+        records.AddGame();
+    }
+
+    /// <summary>A try of the editor's level begins: it counts as no game, and its end writes no record.</summary>
+    public void BeginTrial() => Begin(0, 0, isTrial: true);
+
+    private void Begin(int levelIndex, int dailyDay, bool isTrial)
+    {
         playing = true;
+        trial = isTrial;
         level = levelIndex;
         day = dailyDay;
         seconds = 0f;
         fewestStars = LevelRecords.MaxStars;
         partStartMoves = 0;
         highestCell = 0;
-        records.AddGame();
     }
 
     /// <summary>The part being played is won: its stars count towards the level's (before the next part is made current).</summary>
@@ -78,6 +90,11 @@ public sealed class GameResults : Component
     {
         if (!playing) return;
         playing = false;
+        if (trial)
+        {
+            LastResult = Result(true, LossReason.None, fewestStars, NewBests.None, default);
+            return;
+        }
         AddTotals();
         var better = day > 0
             ? records.AddDailyWin(day, scoreKeeper.LevelScore, Moves, seconds, fewestStars)
@@ -90,6 +107,11 @@ public sealed class GameResults : Component
     {
         if (!playing) return;
         playing = false;
+        if (trial)
+        {
+            LastResult = Result(false, reason, 0, NewBests.None, default);
+            return;
+        }
         AddTotals();
         records.AddLoss();
         records.Save();
@@ -101,6 +123,7 @@ public sealed class GameResults : Component
     {
         if (!playing) return;
         playing = false;
+        if (trial) return;
         AddTotals();
         records.Save();
     }
@@ -108,7 +131,7 @@ public sealed class GameResults : Component
     /// <summary>A second chance taken: the video was watched to its end.</summary>
     public void SecondChanceTaken()
     {
-        if (playing) records.AddSecondChance();
+        if (playing && !trial) records.AddSecondChance();
     }
 
     protected internal override void OnCreated()

@@ -115,6 +115,7 @@ public sealed class GameScene
     public VictoryPanel VictoryPanel => Screens.Victory;
     public MapPanel MapPanel => Screens.Map;
     public SettingsPanel SettingsPanel => Screens.Settings;
+    public Editor.EditorPanel EditorPanel => Screens.Editor;
 
     /// <summary>The window the game runs in, for the settings card's full-screen switch; none headless.</summary>
     public IWindowHost? Window
@@ -173,6 +174,9 @@ public sealed class GameScene
     /// content was good. On the game's thread only (a file watcher sets a flag and calls this on the next frame).
     /// </summary>
     public string? ReloadContent() => ContentReload.Reload();
+
+    /// <summary>The level editor over the menu (--editor): asked for once the scene has loaded.</summary>
+    public void OpenEditor() => PanelManager.TryShow(PanelType.Editor, PanelTransitionType.Override);
 
     /// <summary>The mouse wheel: scroll the level map, while it is on top, by a number of levels (positive towards the level reached).</summary>
     public bool Scroll(float levels) => Screens.Scroll(levels);
@@ -339,7 +343,10 @@ public sealed class GameScene
 
         // The screens come after the board's layers, so they are drawn over it.
         var screens = GameScreens.Build(scene, root, new GameScreens.Context(
-            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette, levelGenerator, scoreKeeper, records, settings));
+            levelManager, gameManager, victory, soundManager, vibration, generator.CellDatabase, content.Cells.Palette, levelGenerator, scoreKeeper, records, settings)
+        {
+            CellInfo = content.Cells.GeneratorInfo,
+        });
         var curtain = board.AddComponent<BoardCurtain>();
         curtain.Board = board.AddComponent<CanvasGroup>();
         curtain.Victory = screens.Victory;

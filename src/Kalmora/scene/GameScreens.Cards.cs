@@ -37,7 +37,7 @@ public sealed partial class GameScreens
     public const string VictoryCaption = "Complete!";
     public const string FailTitle = "Level failed";
     public const string RetryTitle = "Retry";
-    public const string NextLevelLabel = "Next level";
+    public const string NextLevelLabel = VictoryPanel.NextLabel;
 
     private static readonly float HalfWidth = Canvas.ReferenceSize.X * 0.5f;
     private static readonly float HalfHeight = Canvas.ReferenceSize.Y * 0.5f;
@@ -91,6 +91,12 @@ public sealed partial class GameScreens
         menu.MapButton = AddPillButton(node, "MapButton", new Vector2(-235f, -610f), new Vector2(440f, 130f), ScreenColors.Slate, ScreenColors.Cream, MapLabel, Icon.Map);
         menu.StatsButton = AddPillButton(node, "StatsButton", new Vector2(235f, -610f), new Vector2(440f, 130f), ScreenColors.Slate, ScreenColors.Cream, StatsLabel, Icon.Chart);
         menu.SettingsButton = AddGear(node, "SettingsButton", new Vector2(HalfWidth - 100f, HalfHeight - 100f), SettingsGearSide);
+        var editorEntry = node.CreateChild("EditorEntry");
+        editorEntry.Stretch();
+        menu.EditorButton = AddPillButton(editorEntry, "EditorButton", new Vector2(-HalfWidth + 160f, HalfHeight - 100f), new Vector2(240f, 100f), ScreenColors.Slate, ScreenColors.Cream,
+            EditorTitle, null, ScreenSprites.SmallPill);
+        menu.EditorEntry = editorEntry;
+        menu.SettingsStore = context.Settings;
         AddLabel(node, "Hint", new Vector2(0f, -HalfHeight + 150f), 900f, MenuHint, 38f, ScreenColors.Muted.WithAlpha(0.8f));
         // The version in the bottom right corner, for a player's bug report.
         var version = AddLabel(node, "Version", new Vector2(HalfWidth - 190f, -HalfHeight + 50f), 320f, "v" + GameVersion.Number, 30f, ScreenColors.Muted.WithAlpha(0.6f));

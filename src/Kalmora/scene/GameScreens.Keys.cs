@@ -30,7 +30,7 @@ public sealed partial class GameScreens
     /// </summary>
     private void NameKeys()
     {
-        Menu.Keys.Set(Menu.StartButton, null, Menu.SettingsButton, Menu.StartButton!, Menu.MapButton!, Menu.StatsButton!);
+        Menu.Keys.Set(Menu.StartButton, null, Menu.EditorButton!, Menu.SettingsButton, Menu.StartButton!, Menu.MapButton!, Menu.StatsButton!);
         Level.Keys.Set(Level.PlayButton, Level.CloseButton, Level.CloseButton!, Level.PlayButton!);
         // The goal card's close is what starts play, so Enter presses it too.
         Target.Keys.Set(Target.CloseButton, Target.CloseButton);
@@ -103,6 +103,7 @@ public sealed partial class GameScreens
     public bool Press(GameKeys keys)
     {
         bool did = false;
+        if ((keys & GameKeys.Editing) != 0 && TopShown() is Editor.EditorPanel editor) did |= editor.Press(keys & GameKeys.Editing);
         if ((keys & GameKeys.Pause) != 0) did |= PauseOrResume();
         if ((keys & GameKeys.Arrows) != 0) did |= Focus.Move(keys & GameKeys.Arrows);
         if ((keys & GameKeys.Confirm) != 0 && Focus.Target() is { } button)
@@ -111,6 +112,12 @@ public sealed partial class GameScreens
             did = true;
         }
         return did;
+    }
+
+    private Panel? TopShown()
+    {
+        var open = PanelManager.OpenedPanels;
+        return open.Count > 0 && open[^1].State == PanelState.Shown ? open[^1] : null;
     }
 
     private bool PauseOrResume()

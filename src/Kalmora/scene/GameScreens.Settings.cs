@@ -16,10 +16,11 @@ public sealed partial class GameScreens
     public const string ColourBlindLabel = "Colour-blind mode";
     public const string ReducedMotionLabel = "Reduced motion";
     public const string TextSizeLabel = "Text size";
+    public const string DeveloperLabel = "Level editor";
     public const string BackLabel = "Back";
 
     /// <summary>The settings card's size, in canvas units.</summary>
-    public static readonly Vector2 SettingsCardSize = new(860f, 1360f);
+    public static readonly Vector2 SettingsCardSize = new(860f, 1500f);
 
     /// <summary>Canvas units from one row of the settings card to the next.</summary>
     public const float SettingsRowStep = 140f;
@@ -58,6 +59,10 @@ public sealed partial class GameScreens
         settings.ReducedMotionSwitch = AddSwitchRow(card, "ReducedMotion", ReducedMotionLabel, y, left, right);
         y -= SettingsRowStep;
         settings.TextSizeButtons = AddTextSizeRow(card, y, left, right);
+        y -= SettingsRowStep;
+        settings.DeveloperSwitch = AddSwitchRow(card, "Developer", DeveloperLabel, y, left, right);
+        settings.SettingsStore = context.Settings;
+        settings.Menu = Menu;
 
         settings.BackButton = AddPillButton(card, "BackButton", new Vector2(0f, -top + 100f), new Vector2(500f, 130f), ScreenColors.Slate, ScreenColors.Cream, BackLabel, null);
         return settings;

@@ -39,7 +39,11 @@ public sealed partial class GameScreens
         LevelGenerator LevelGenerator,
         ScoreKeeper ScoreKeeper,
         LevelRecords Records,
-        ISettingsStore Settings);
+        ISettingsStore Settings)
+    {
+        /// <summary>How the editor's cells are drawn; the default generator's when not given.</summary>
+        public CellGeneratorInfo? CellInfo { get; init; }
+    }
 
     public PanelManager PanelManager { get; private set; } = null!;
     public MenuPanel Menu { get; private set; } = null!;
@@ -53,6 +57,9 @@ public sealed partial class GameScreens
     public MapPanel Map { get; private set; } = null!;
     public StatsPanel Stats { get; private set; } = null!;
     public SettingsPanel Settings { get; private set; } = null!;
+
+    /// <summary>The level editor, over the menu.</summary>
+    public Editor.EditorPanel Editor { get; private set; } = null!;
 
     /// <summary>Reduced motion and the text size: kept, and applied to the scene and the screens.</summary>
     public DisplaySettings Display { get; private set; } = null!;
@@ -95,6 +102,7 @@ public sealed partial class GameScreens
         screens.Menu = screens.BuildMenu(layer);
         screens.Map = screens.BuildMap(layer);
         screens.Stats = screens.BuildStats(layer);
+        screens.Editor = screens.BuildEditor(scene, layer, canvas);
         screens.Level = screens.BuildLevel(layer);
         screens.Settings = screens.BuildSettings(layer);
         screens.Map.LevelPanel = screens.Level;
@@ -104,7 +112,7 @@ public sealed partial class GameScreens
         var systems = scene.CreateNode("Screen manager");
         var manager = systems.AddComponent<PanelManager>();
         manager.StartPanelType = PanelType.Menu;
-        manager.AllPanels = [screens.Menu, screens.Game, screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory, screens.Map, screens.Stats, screens.Settings];
+        manager.AllPanels = [screens.Menu, screens.Game, screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory, screens.Map, screens.Stats, screens.Settings, screens.Editor];
         screens.PanelManager = manager;
         screens.NameKeys();
         screens.Focus = BuildFocus(layer, manager);
@@ -139,6 +147,8 @@ public sealed partial class GameScreens
 
         context.GameManager.PanelManager = manager;
         context.GameManager.MenuPanel = screens.Menu;
+        screens.Editor.PanelManager = manager;
+        screens.Editor.Menu = screens.Menu;
         return screens;
     }
 

@@ -24,6 +24,16 @@ public enum GameKeys : ushort
     /// <summary>F5: reads the content folder again (see GameScene.ReloadContent).</summary>
     Reload = 512,
 
+    /// <summary>Ctrl+Z: the editor takes back its last edit.</summary>
+    Undo = 1024,
+
+    /// <summary>Ctrl+Y (or Ctrl+Shift+Z): the editor makes the edit taken back again.</summary>
+    Redo = 2048,
+
+    /// <summary>Delete or Backspace: the editor deletes the point selected.</summary>
+    Delete = 4096,
+
     Arrows = Up | Down | Left | Right | PageUp | PageDown,
-    All = Arrows | Confirm | Pause | Mute | Reload,
+    Editing = Undo | Redo | Delete,
+    All = Arrows | Confirm | Pause | Mute | Reload | Editing,
 }

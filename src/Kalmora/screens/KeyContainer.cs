@@ -7,6 +7,9 @@ public static class KeyContainer
     public const string LevelTemplate = "Level {0}";
     public const string DailyTitle = "Daily level";
 
+    /// <summary>The title of a level played from the editor.</summary>
+    public const string EditedTitle = "Test play";
+
     /// <summary>The score goal's progress: points scored against the goal.</summary>
     public const string ScoreTemplate = "Score: {0} / {1}";
 

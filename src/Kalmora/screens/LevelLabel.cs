@@ -13,10 +13,14 @@ internal static class LevelLabel
         if (label.Value != value) label.Value = value;
     }
 
-    /// <summary>The level played: "Level 7", or the daily level's title.</summary>
+    /// <summary>The level played: "Level 7", or the title of the daily level or of the editor's.</summary>
     public static void ShowPlayed(Text label, LevelSystem.LevelManager levels)
     {
-        if (!levels.PlaysDaily) Show(label, levels.PlayedLevel + 1);
-        else if (label.Value != KeyContainer.DailyTitle) label.Value = KeyContainer.DailyTitle;
+        if (OutsideTitle(levels) is not { } title) Show(label, levels.PlayedLevel + 1);
+        else if (label.Value != title) label.Value = title;
     }
+
+    /// <summary>The title of a level from outside the list (the day's, the editor's); null for a level of the list.</summary>
+    public static string? OutsideTitle(LevelSystem.LevelManager levels) =>
+        levels.PlaysEdited ? KeyContainer.EditedTitle : levels.PlaysDaily ? KeyContainer.DailyTitle : null;
 }

@@ -12,11 +12,15 @@ public sealed class MenuPanel : AlphaChangingPanel
     [Authored, Required] private Button statsButton = null!;
     [Authored, Required] private Button settingsButton = null!;
     [Authored, Required] private LevelManager levelManager = null!;
+    [Authored] private Button? editorButton;
+    [Authored] private Node? editorEntry;
+    [Authored] private ISettingsStore? settingsStore;
 
     private readonly Action startHandler;
     private readonly Action mapHandler;
     private readonly Action statsHandler;
     private readonly Action settingsHandler;
+    private readonly Action editorHandler;
 
     public MenuPanel()
     {
@@ -24,6 +28,7 @@ public sealed class MenuPanel : AlphaChangingPanel
         mapHandler = ShowMap;
         statsHandler = ShowStats;
         settingsHandler = ShowSettings;
+        editorHandler = ShowEditor;
     }
 
     public Text LevelLabel { get => levelLabel; set => levelLabel = value; }
@@ -32,6 +37,19 @@ public sealed class MenuPanel : AlphaChangingPanel
     public Button StatsButton { get => statsButton; set => statsButton = value; }
     public Button SettingsButton { get => settingsButton; set => settingsButton = value; }
     public LevelManager LevelManager { get => levelManager; set => levelManager = value; }
+
+    /// <summary>The editor's button, shown (with the entry that holds it) while the developer setting is on.</summary>
+    public Button? EditorButton { get => editorButton; set => editorButton = value; }
+    public Node? EditorEntry { get => editorEntry; set => editorEntry = value; }
+
+    /// <summary>Where the developer setting is kept.</summary>
+    public ISettingsStore? SettingsStore { get => settingsStore; set => settingsStore = value; }
+
+    /// <summary>The developer setting: the menu offers the level editor.</summary>
+    public bool OffersEditor => settingsStore != null && settingsStore.GetInt(SettingsPanel.DeveloperKey, 0) == 1;
+
+    /// <summary>The editor button's action: the level editor over the menu.</summary>
+    public void ShowEditor() => SetNext(PanelType.Editor, PanelTransitionType.Override);
 
     /// <summary>The start button's action.</summary>
     public void ShowLevelPanel() => SetNext(PanelType.Level, PanelTransitionType.Override);
@@ -51,6 +69,7 @@ public sealed class MenuPanel : AlphaChangingPanel
         startButton.OnClick.AddListener(startHandler);
         mapButton.OnClick.AddListener(mapHandler);
         statsButton.OnClick.AddListener(statsHandler);
+        editorButton?.OnClick.AddListener(editorHandler);
     }
 
     protected internal override void OnDestroyed()
@@ -59,13 +78,18 @@ public sealed class MenuPanel : AlphaChangingPanel
         startButton.OnClick.RemoveListener(startHandler);
         mapButton.OnClick.RemoveListener(mapHandler);
         statsButton.OnClick.RemoveListener(statsHandler);
+        editorButton?.OnClick.RemoveListener(editorHandler);
     }
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
         PanelSystem.LevelLabel.Show(levelLabel, levelManager.CurrentLevel + 1);
+        ShowEditorEntry();
     }
+
+    /// <summary>The editor's button follows the developer setting (the settings card calls it when the switch turns).</summary>
+    public void ShowEditorEntry() => editorEntry?.SetActive(OffersEditor);
 
     protected override void UpdateProcessing() => Clock.TimeScale = 0f;
 }

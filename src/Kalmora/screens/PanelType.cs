@@ -15,4 +15,5 @@ public enum PanelType
     Map = 20,
     Stats = 21,
     Settings = 22,
+    Editor = 23,
 }

@@ -17,6 +17,15 @@ public sealed class VictoryPanel : AlphaChangingPanel
     public const string BestTemplate = "Best {0}";
     public const string NewBest = "New best!";
 
+    /// <summary>Under the score of a level played from the editor, whose win is kept nowhere.</summary>
+    public const string TrialNote = "A test play keeps no record";
+
+    /// <summary>The next-level button's label after a level played from the editor, to which it goes back.</summary>
+    public const string BackToEditorLabel = "Editor";
+
+    /// <summary>The next-level button's own label.</summary>
+    public const string NextLabel = "Next level";
+
     [Authored, Required] private Text levelLabel = null!;
     [Authored, Required] private Button continueButton = null!;
     [Authored, Required] private Button nextButton = null!;
@@ -60,7 +69,12 @@ public sealed class VictoryPanel : AlphaChangingPanel
         SetNext(PanelType.Menu, PanelTransitionType.Consistent);
     }
 
-    public void Next() => gameManager.PlayNextGame();
+    /// <summary>Next level; after a level played from the editor, back to the editor as the menu button goes.</summary>
+    public void Next()
+    {
+        if (levelManager.PlaysEdited) Continue();
+        else gameManager.PlayNextGame();
+    }
 
     /// <summary>Seconds as the cards show a time: "0:42", "1:05", "12:00".</summary>
     public static string TimeText(float seconds)
@@ -86,6 +100,13 @@ public sealed class VictoryPanel : AlphaChangingPanel
         base.BeginShowProcess();
         PanelSystem.LevelLabel.ShowPlayed(levelLabel, levelManager);
         Show(gameManager.LastResult);
+        if (nextButton.Node.GetComponentInChildren<Text>() is { } next)
+            next.Value = levelManager.PlaysEdited ? BackToEditorLabel : NextLabel;
+        if (levelManager.PlaysEdited)
+        {
+            bestLabel.Value = TrialNote;
+            bestLabel.Color = ScreenColors.Muted;
+        }
     }
 
     private void Show(GameResult result)

@@ -64,7 +64,7 @@ public abstract class SpawnQueueStepController<T> : ScenarioStepController<T> wh
     /// <summary>The cell size of the current route, for the cells to queue.</summary>
     protected float CellSize => levelGenerator.CurrentRoute?.CellSize ?? 0f;
 
-    protected bool IsCurrentLevel(int level) => level == levelManager.PlayedLevel && !levelManager.PlaysDaily;
+    protected bool IsCurrentLevel(int level) => level == levelManager.PlayedLevel && !levelManager.PlaysOutsideList;
 
     /// <summary>Puts a cell, inactive, at the end of the board's spawn queue.</summary>
     protected void Queue(Cell cell)

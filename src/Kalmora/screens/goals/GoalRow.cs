@@ -32,7 +32,7 @@ public sealed class GoalRow : Component
     private ScoreKeeper? subscribedScores;
 
     private int levelNumber;
-    private bool daily;
+    private string? outsideTitle;
     private ILevelSettingsContainer? shownLevel;
     private int shownPart = -1;
     private int shownScore = -1;
@@ -56,7 +56,7 @@ public sealed class GoalRow : Component
     public void Refresh()
     {
         levelNumber = LevelManager.PlayedLevel + 1;
-        daily = LevelManager.PlaysDaily;
+        outsideTitle = LevelLabel.OutsideTitle(LevelManager);
         shownLevel = null;
         Step();
     }
@@ -115,7 +115,7 @@ public sealed class GoalRow : Component
     {
         var parts = level?.LevelSettings;
         int count = parts?.Count ?? 0;
-        string title = daily ? KeyContainer.DailyTitle : string.Format(CultureInfo.InvariantCulture, KeyContainer.LevelTemplate, levelNumber);
+        string title = outsideTitle ?? string.Format(CultureInfo.InvariantCulture, KeyContainer.LevelTemplate, levelNumber);
         Caption.Value = count > 1
             ? title + CaptionSeparator + string.Format(CultureInfo.InvariantCulture, PartTemplate, current + 1, count)
             : title;

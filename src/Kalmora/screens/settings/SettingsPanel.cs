@@ -20,6 +20,9 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     public const string OnLabel = "On";
     public const string OffLabel = "Off";
 
+    /// <summary>The developer setting: 1 offers the level editor on the menu; off (0) at first.</summary>
+    public const string DeveloperKey = "Developer_Enabled";
+
     [Authored, Required] private Slider musicSlider = null!;
     [Authored, Required] private Slider soundSlider = null!;
     [Authored, Required] private SwitchButton vibrationSwitch = null!;
@@ -33,6 +36,9 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     [Authored, Required] private DisplaySettings display = null!;
     [Authored, Required] private ColourBlindMode colourBlind = null!;
     [Authored, Required] private SettingsWidget gear = null!;
+    [Authored] private SwitchButton? developerSwitch;
+    [Authored] private ISettingsStore? settingsStore;
+    [Authored] private MenuPanel? menu;
 
     private readonly Action<int> musicHandler;
     private readonly Action<int> soundHandler;
@@ -43,6 +49,7 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     private readonly Action colourBlindHandler;
     private readonly Action reducedMotionHandler;
     private readonly Action backHandler;
+    private readonly Action developerHandler;
     private Action[] textSizeHandlers = [];
     private int focusRow;
     private int focusColumn;
@@ -58,6 +65,7 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         colourBlindHandler = ToggleColourBlind;
         reducedMotionHandler = ToggleReducedMotion;
         backHandler = Close;
+        developerHandler = ToggleDeveloper;
     }
 
     public Slider MusicSlider { get => musicSlider; set => musicSlider = value; }
@@ -71,6 +79,13 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     public SwitchButton[] TextSizeButtons { get => textSizeButtons; set => textSizeButtons = value ?? []; }
 
     public Button BackButton { get => backButton; set => backButton = value; }
+
+    /// <summary>The developer setting's switch, which offers the level editor on the menu.</summary>
+    public SwitchButton? DeveloperSwitch { get => developerSwitch; set => developerSwitch = value; }
+    public ISettingsStore? SettingsStore { get => settingsStore; set => settingsStore = value; }
+
+    /// <summary>The menu, whose editor button the developer setting shows.</summary>
+    public MenuPanel? Menu { get => menu; set => menu = value; }
     public SoundManager SoundManager { get => soundManager; set => soundManager = value; }
     public VibrationManager VibrationManager { get => vibrationManager; set => vibrationManager = value; }
     public DisplaySettings Display { get => display; set => display = value; }
@@ -98,6 +113,7 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         colourBlindSwitch.Button?.OnClick.AddListener(colourBlindHandler);
         reducedMotionSwitch.Button?.OnClick.AddListener(reducedMotionHandler);
         backButton.OnClick.AddListener(backHandler);
+        developerSwitch?.Button?.OnClick.AddListener(developerHandler);
         textSizeHandlers = new Action[textSizeButtons.Length];
         for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
         {
@@ -118,6 +134,7 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         colourBlindSwitch.Button?.OnClick.RemoveListener(colourBlindHandler);
         reducedMotionSwitch.Button?.OnClick.RemoveListener(reducedMotionHandler);
         backButton.OnClick.RemoveListener(backHandler);
+        developerSwitch?.Button?.OnClick.RemoveListener(developerHandler);
         for (int i = 0; i < textSizeHandlers.Length; i++) textSizeButtons[i].Button?.OnClick.RemoveListener(textSizeHandlers[i]);
     }
 
@@ -128,9 +145,10 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         if (State is PanelState.Hidden or PanelState.None) focusRow = 0;
     }
 
-    // The rows in reading order: the two sliders, the four switches, the text sizes, back.
-    private const int Rows = 8;
+    // The rows in reading order: the two sliders, the four switches, the text sizes, the developer setting, back.
+    private const int Rows = 9;
     private const int TextSizeRow = 6;
+    private const int DeveloperRow = 7;
 
     /// <summary>The button of the row the keyboard is on (a slider's knob for a slider row).</summary>
     public Button? FocusedButton => focusRow switch
@@ -142,6 +160,7 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         4 => colourBlindSwitch.Button,
         5 => reducedMotionSwitch.Button,
         TextSizeRow => focusColumn < textSizeButtons.Length ? textSizeButtons[focusColumn].Button : null,
+        DeveloperRow => developerSwitch?.Button,
         _ => backButton,
     };
 
@@ -185,6 +204,7 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
         if (fullscreenSwitch.Button is { } fullscreen) fullscreen.Interactable = Window != null;
         Show(colourBlindSwitch, colourBlind.Enabled);
         Show(reducedMotionSwitch, display.ReducedMotion);
+        if (developerSwitch != null) Show(developerSwitch, DeveloperOn);
         for (int i = 0; i < textSizeButtons.Length && i < DisplaySettings.UiScales.Count; i++)
             Light(textSizeButtons[i], DisplaySettings.UiScales[i] == display.UiScale);
     }
@@ -233,6 +253,17 @@ public sealed class SettingsPanel : CardPanel, IOwnFocus
     {
         display.ReducedMotion = !display.ReducedMotion;
         Show(reducedMotionSwitch, display.ReducedMotion);
+    }
+
+    private bool DeveloperOn => settingsStore != null && settingsStore.GetInt(DeveloperKey, 0) == 1;
+
+    private void ToggleDeveloper()
+    {
+        if (settingsStore == null || developerSwitch == null) return;
+        settingsStore.SetInt(DeveloperKey, DeveloperOn ? 0 : 1);
+        settingsStore.Save();
+        Show(developerSwitch, DeveloperOn);
+        menu?.ShowEditorEntry();
     }
 
     private void SetTextSize(int scale)

@@ -110,7 +110,7 @@ public sealed class RoutePreviewScene
     }
 
     /// <summary>Cells from the start of travel on, one spacing apart along the path, as many as fit.</summary>
-    private static List<Cell> PlaceCells(Route route, CellGenerator generator, float spacing)
+    internal static List<Cell> PlaceCells(Route route, CellGenerator generator, float spacing)
     {
         var cells = new List<Cell>();
         if (route.PointsCount == 0 || spacing <= 0f) return cells;
@@ -130,7 +130,7 @@ public sealed class RoutePreviewScene
         return cells;
     }
 
-    private static void LayOut(Node node)
+    internal static void LayOut(Node node)
     {
         node.GetComponent<AspectRatioFitter>()?.Apply();
         for (int i = 0; i < node.ChildCount; i++) LayOut(node.GetChild(i));
