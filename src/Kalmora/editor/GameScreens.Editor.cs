@@ -84,7 +84,11 @@ public sealed partial class GameScreens
     {
         var layer = screen.CreateChild("LevelCard");
         layer.Stretch();
-        AddDim(layer, ScreenColors.Dim);
+        // The veil leaves the toolbar free: undo, redo, save and play work with the card open.
+        var dim = SceneKit.AddImage(layer, "Dim", new Vector2(0f, -GameScene.HudBand * 0.5f), new Vector2(0f, -GameScene.HudBand), null, ScreenColors.Dim);
+        dim.Node.Stretch();
+        dim.Node.SizeDelta = new Vector2(0f, -GameScene.HudBand);
+        dim.Node.AnchoredPosition = new Vector2(0f, -GameScene.HudBand * 0.5f);
         var size = new Vector2(1040f, 1560f);
         var card = AddCard(layer, new Vector2(0f, -95f), size);
         float top = size.Y * 0.5f;
