@@ -63,9 +63,9 @@ public sealed partial class EditorPanel
         route.Setup(false, false, false);
         route.SetPoint(routeArea.Position, 0);
         route.CalculateWorkedPoints();
-        RoutePreviewScene.LayOut(route.Node);
+        RouteStanding.LayOut(route.Node);
         float spacing = route.CellSize * cellGenerator.ContainerScale;
-        standing.AddRange(RoutePreviewScene.PlaceCells(route, cellGenerator, spacing));
+        standing.AddRange(RouteStanding.PlaceCells(route, cellGenerator, spacing));
         for (int i = 0; i < standing.Count; i++) NoPresses(standing[i].Node);
         shown = route;
     }

@@ -43,7 +43,7 @@ public static class CommandLine
                                from the top edge up to 1920, whatever the window size) on frame
                                FRAME (1 = the first); held two frames; repeatable
           --key FRAME:NAME     press the key NAME on frame FRAME, as the keyboard does: enter,
-                               space, p, m, up, down, left, right, pageup, pagedown, esc,
+                               space, p, m, up, down, left, right, pageup, pagedown, f5, esc,
                                or in the editor undo, redo, delete;
                                repeatable
           --autoplay           let the game play itself through the pointer (screens included)

@@ -27,6 +27,7 @@ public sealed class LayerTests
         ["specials"],
         ["modifiers/*/kind"],
         ["content"],
+        ["editor"],
         ["scene"],
         ["autoplay", "tools"],
         ["replay"],

@@ -259,6 +259,8 @@ public sealed class SettingsScreenJourneyTests
         Assert.Equal(115, f.Game.Screens.Display.UiScale);
 
         f.Press(GameKeys.Down);
+        Assert.Same(card.DeveloperSwitch!.Button, card.FocusedButton);
+        f.Press(GameKeys.Down);
         Assert.Same(card.BackButton, card.FocusedButton);
         f.Press(GameKeys.Confirm);
         f.WaitForOnly(PanelType.Menu);

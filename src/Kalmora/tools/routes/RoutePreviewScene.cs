@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Kalmora.CellSystem;
 using Kalmora.Content;
+using Kalmora.LevelSystem;
 using Kalmora.Platform;
 using Kalmora.PoolSystem;
 
@@ -24,7 +25,7 @@ public sealed class RoutePreviewScene
     };
 
     /// <summary>The shown cells cycle through ranks 0 to RankCycle - 1.</summary>
-    public const int RankCycle = 6;
+    public const int RankCycle = RouteStanding.RankCycle;
 
     private static readonly Color BackgroundColor = Color.FromRgb(0x1F2A36);
     private static readonly Color TitleColor = Color.FromRgb(0xF4EBDD);
@@ -90,7 +91,7 @@ public sealed class RoutePreviewScene
         // The route computes its points again at its start, and its boxes follow its new size on
         // their next frame; the cells need both now, as bridge cells sit inside a bridge's box.
         route.CalculateWorkedPoints();
-        LayOut(route.Node);
+        RouteStanding.LayOut(route.Node);
 
         var pool = scene.CreateNode("Pool").AddComponent<PoolManager>();
         var generator = canvas.Node.CreateChild("Board").AddComponent<CellGenerator>();
@@ -101,39 +102,12 @@ public sealed class RoutePreviewScene
         generator.PoolManager = pool;
 
         float spacing = route.CellSize * generator.ContainerScale;
-        var cells = PlaceCells(route, generator, spacing);
+        var cells = RouteStanding.PlaceCells(route, generator, spacing);
 
         SceneKit.AddFittedText(canvas.Node, "Title", new Vector2(0f, 860f), new Vector2(1000f, 110f), prototype.Node.Name, 84f, TitleColor);
         SceneKit.AddFittedText(canvas.Node, "Caption", new Vector2(0f, 780f), new Vector2(1000f, 56f),
             Caption(route, cells.Count, inverseMoving, flipHorizontally, flipVertically), 36f, CaptionColor);
         return new RoutePreviewScene(route, cells, spacing);
-    }
-
-    /// <summary>Cells from the start of travel on, one spacing apart along the path, as many as fit.</summary>
-    internal static List<Cell> PlaceCells(Route route, CellGenerator generator, float spacing)
-    {
-        var cells = new List<Cell>();
-        if (route.PointsCount == 0 || spacing <= 0f) return cells;
-        int count = (int)MathF.Floor(route.PathLength / spacing + 1e-3f) + 1;
-        var position = new Vector3(route.GetPoint(0), 0f);
-        int index = 0;
-        for (int i = 0; i < count; i++)
-        {
-            if (i > 0) position = route.CalculateMoveForwardPoint(position, spacing, ref index);
-            var cell = generator.Generate(route.CellSize, i % RankCycle);
-            // Cells on a bridge ride on its raised layer, above the track they cross.
-            var parent = route.TryGetBridgeByIndex(index, out var bridge) ? bridge.Container : route.CellContainer;
-            cell.Node.SetParent(parent, worldPositionStays: false);
-            cell.Node.Position = position;
-            cells.Add(cell);
-        }
-        return cells;
-    }
-
-    internal static void LayOut(Node node)
-    {
-        node.GetComponent<AspectRatioFitter>()?.Apply();
-        for (int i = 0; i < node.ChildCount; i++) LayOut(node.GetChild(i));
     }
 
     private static string Caption(Route route, int cells, bool inverseMoving, bool flipHorizontally, bool flipVertically)

@@ -15,7 +15,9 @@ public sealed partial class GameScreens
     public const string EditorTitle = "Editor";
 
     private const float EditorBarY = 850f;
-    private const float EditorBottomY = -895f;
+    // The route's controls stand just under the top band, above the box; the bottom middle of the
+    // screen is kept for the frame statistics.
+    private const float EditorToolsY = 668f;
     private const float EditorRowStep = 104f;
 
     private EditorPanel BuildEditor(Scene scene, Node layer, Node canvasNode)
@@ -64,13 +66,13 @@ public sealed partial class GameScreens
         var play = AddPillButton(node, "EditorPlay", new Vector2(x + 885f, EditorBarY), new Vector2(170f, 110f), ScreenColors.Gold, ScreenColors.GoldText, PlayLabel, null);
         play.OnClick.AddListener(editor.Play);
 
-        editor.Status = AddLabel(node, "Status", new Vector2(0f, 705f), 1020f, "", 34f, ScreenColors.Cream);
-        editor.Message = AddLabel(node, "Message", new Vector2(0f, 655f), 1020f, "Click to place the route's points", 32f, ScreenColors.Muted);
+        editor.Status = AddLabel(node, "Status", new Vector2(0f, 760f), 1020f, "", 30f, ScreenColors.Cream);
+        editor.Message = AddLabel(node, "Message", new Vector2(0f, -895f), 1020f, "Click to place the route's points", 32f, ScreenColors.Muted);
 
-        var delete = EditorButton(node, "EditorDelete", new Vector2(-455f, EditorBottomY), 130f, "Delete", editor.DeleteSelected);
-        var bridge = EditorButton(node, "EditorBridge", new Vector2(-315f, EditorBottomY), 130f, "Bridge", editor.ToggleBridge);
-        texts.CellSize = Stepper(node, "CellSize", -95f, EditorBottomY, 130f, editor.CellSize);
-        texts.StartRange = Stepper(node, "StartRange", 290f, EditorBottomY, 170f, editor.StartRange);
+        var delete = EditorButton(node, "EditorDelete", new Vector2(-455f, EditorToolsY), 130f, "Delete", editor.DeleteSelected, 80f);
+        var bridge = EditorButton(node, "EditorBridge", new Vector2(-315f, EditorToolsY), 130f, "Bridge", editor.ToggleBridge, 80f);
+        texts.CellSize = Stepper(node, "CellSize", -95f, EditorToolsY, 130f, editor.CellSize);
+        texts.StartRange = Stepper(node, "StartRange", 290f, EditorToolsY, 170f, editor.StartRange);
 
         var card = BuildEditorCard(editor, node, texts);
         editor.LevelCard = card;
@@ -157,10 +159,10 @@ public sealed partial class GameScreens
                 texts.SpecialSecondValues[i] = Stepper(card, labels[i] + "Second", 330f, y, 170f, s => editor.ApplyPart(labels[i], p => LevelEdits.SpecialSecondValue(p, special, s)), 70f);
         }
 
-        y = -top + 90f;
-        EditorButton(card, "New", new Vector2(-320f, y), 260f, "New", editor.New);
-        EditorButton(card, "Open", new Vector2(0f, y), 260f, "Open saved", editor.OpenNext);
-        EditorButton(card, "Done", new Vector2(320f, y), 260f, "Done", editor.ToggleLevelCard);
+        y = -top + 135f;
+        EditorButton(card, "New", new Vector2(-320f, y), 260f, "New", editor.New, 100f);
+        EditorButton(card, "Open", new Vector2(0f, y), 260f, "Open saved", editor.OpenNext, 100f);
+        EditorButton(card, "Done", new Vector2(320f, y), 260f, "Done", editor.ToggleLevelCard, 100f);
         return layer;
     }
 
@@ -181,9 +183,9 @@ public sealed partial class GameScreens
     private Text Stepper(Node parent, string name, float centre, float y, float width, Action<int> step, float button = 80f)
     {
         float half = width * 0.5f + button * 0.5f + 6f;
-        EditorButton(parent, name + "Less", new Vector2(centre - half, y), button, "-", () => step(-1), 86f);
-        var value = AddLabel(parent, name, new Vector2(centre, y), width, "", 40f, ScreenColors.Cream);
-        EditorButton(parent, name + "More", new Vector2(centre + half, y), button, "+", () => step(1), 86f);
+        EditorButton(parent, name + "Less", new Vector2(centre - half, y), button, "-", () => step(-1), 80f);
+        var value = AddLabel(parent, name, new Vector2(centre, y), width, "", 38f, ScreenColors.Cream);
+        EditorButton(parent, name + "More", new Vector2(centre + half, y), button, "+", () => step(1), 80f);
         return value;
     }
 
