@@ -58,12 +58,12 @@ public sealed class ContentReload
     /// <summary>Raised when content read again has been put in place: the level list and the stars are the new ones.</summary>
     public event Action<GameSceneContent>? Applied;
 
-    /// <summary>The fault line's pill across the top of the board, over every screen; hidden until a reload fails.</summary>
+    /// <summary>The fault line's pill across the board under the top bar's gear and the notices, over every screen; hidden until a reload fails.</summary>
     internal static ContentReload Build(GameScene scene, string? directory)
     {
         var layer = scene.Screens.Notice.Node.Parent!;
         var node = layer.CreateChild("ContentError");
-        node.AnchoredPosition = new Vector2(0f, Canvas.ReferenceSize.Y * 0.5f - GameScene.HudBand - 45f);
+        node.AnchoredPosition = new Vector2(0f, Canvas.ReferenceSize.Y * 0.5f - GameScene.HudBand - 260f);
         node.SizeDelta = new Vector2(1040f, 76f);
         var face = SceneKit.AddImage(node, "Face", Vector2.Zero, node.SizeDelta, ScreenSprites.Pill, ErrorColor);
         face.RaycastTarget = false;

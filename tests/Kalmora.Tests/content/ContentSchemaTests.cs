@@ -203,6 +203,96 @@ public sealed class ContentSchemaTests(ITestOutputHelper output)
         Assert.Contains(judged, j => j.Verdict == "both take");
     }
 
+    /// <summary>
+    /// One small file for each listed difference: the loader and the schema part as the list says,
+    /// and the entry that explains it is the one meant. Every entry of the lists has its file here,
+    /// so none stands for a difference that is not there.
+    /// </summary>
+    public static TheoryData<string, string, string> Differences => new()
+    {
+        { StarsContent.FileName, "given twice", """{ "score": { "twoStars": 1, "threeStars": 2 }, "score": { "twoStars": 1, "threeStars": 2 }, "rank": { "twoStars": 1, "threeStars": 2 } }""" },
+        { StarsContent.FileName, "half a character", """{ "$schema": "\ud800", "score": { "twoStars": 1, "threeStars": 2 }, "rank": { "twoStars": 1, "threeStars": 2 } }""" },
+        { StarsContent.FileName, "too small for single precision", """{ "score": { "twoStars": 1e-400, "threeStars": 2 }, "rank": { "twoStars": 1, "threeStars": 2 } }""" },
+        { StarsContent.FileName, "threeStars at least twoStars", """{ "score": { "twoStars": 3, "threeStars": 2 }, "rank": { "twoStars": 1, "threeStars": 2 } }""" },
+        { LevelContent.FileName, "must have its file", Edited(LevelContent.FileName, root => root["levels"]![0]!["route"] = "nosuchroute") },
+        { LevelContent.FileName, "maxSpeed at least baseSpeed", Edited(LevelContent.FileName, root => root["levels"]![0]!["maxSpeed"] = 1) },
+        { LevelContent.FileName, "at most the number of levels", Edited(LevelContent.FileName, root => root["numberOfRepeated"] = 1000) },
+        { LevelContent.FileName, "null for a field that may be left out", Edited(LevelContent.FileName, root => root["levels"]![0]!["moveLimits"] = null) },
+        { "routes/curve.json", "longer than one cell", Edited("routes/curve.json", root => root["cellSize"] = 100000) },
+        { "routes/loop.json", "a bridge's points", Edited("routes/loop.json", root => root["bridges"]![0]!["end"] = root["bridges"]![0]!["begin"]!.GetValue<int>()) },
+        { CellContent.FileName, "contrasts", Edited(CellContent.FileName, root => root["ranks"]![0] = "#777777") },
+        { CellContent.FileName, "one mark per rank", Edited(CellContent.FileName, root => root["marks"]!.AsArray().RemoveAt(0)) },
+        { CellContent.FileName, "starting bound", Edited(CellContent.FileName, root => root["generator"]!["defaultMaxAvailableRank"] = 100) },
+        { SoundContent.FileName, "each sound type once", Edited(SoundContent.FileName, root => root["sounds"]!.AsArray().Add(root["sounds"]![1]!.DeepClone())) },
+        { SoundContent.FileName, "[from, to] range in order", Edited(SoundContent.FileName, root => root["danger"]!["volume"] = new JsonArray(0.9, 0.1)) },
+        { EffectContent.FileName, "[min, max] range in order", Edited(EffectContent.FileName, root => root["effects"]![1]!["prototype"]!["children"]![0]!["particles"]!["size"] = new JsonArray(80, 44)) },
+        { EffectContent.FileName, "each effect type once", Edited(EffectContent.FileName, root => root["effects"]!.AsArray().Add(root["effects"]![0]!.DeepClone())) },
+        { EffectContent.FileName, "what an effect kind needs", Edited(EffectContent.FileName, root => root["effects"]![0]!["prototype"]!.AsObject().Remove("children")) },
+        { EffectContent.FileName, "state names", Edited(EffectContent.FileName, root => root["effects"]![7]!["prototype"]!["animator"]!["default"] = "Nowhere") },
+        { EffectContent.FileName, "key times increase", Edited(EffectContent.FileName, root => root["effects"]![4]!["prototype"]!["effect"]!["curve"] = new JsonArray(new JsonArray(0, 0), new JsonArray(0, 1))) },
+        { EffectContent.FileName, "fullCells below fromCells", Edited(EffectContent.FileName, root => root["danger"]!["fullCells"] = 100) },
+        { ScenarioContent.FileName, "tutorial keys differ", Edited(ScenarioContent.FileName, root => root["scenarios"]![1]!["tutorialKey"] = root["scenarios"]![0]!["tutorialKey"]!.GetValue<string>()) },
+        { ScenarioContent.FileName, "not the cell dragged", Edited(ScenarioContent.FileName, root => root["scenarios"]![0]!["steps"]![1]!["targetIndex"] = root["scenarios"]![0]!["steps"]![1]!["dragIndex"]!.GetValue<int>()) },
+    };
+
+    private static string Edited(string file, Action<JsonNode> edit)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(Shipped, file)), documentOptions: readOptions)!;
+        edit(root);
+        return root.ToJsonString();
+    }
+
+    /// <summary>The loader's line for one file read alone (a level list amid the shipped routes), or null when it takes it.</summary>
+    private static string? LoaderLine(string file, string text)
+    {
+        try
+        {
+            var root = ContentFile.Parse(file, text);
+            switch (file)
+            {
+                case LevelContent.FileName: LevelContent.Read(root, LevelContent.AvailableRoutes(Shipped)); break;
+                case StarsContent.FileName: StarsContent.Read(root); break;
+                case CellContent.FileName: CellContent.Read(root); break;
+                case SoundContent.FileName: SoundContent.Read(root); break;
+                case EffectContent.FileName: EffectContent.Read(root); break;
+                case ScenarioContent.FileName: ScenarioContent.Read(root); break;
+                default: RouteContent.Read(root); break;
+            }
+            return null;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Differences))]
+    public void Each_listed_difference_is_one_loader_and_schema_really_have(string file, string why, string text)
+    {
+        var mutation = new ContentMutation(file, 0, MutationKind.WrongType, null, why, System.Text.Encoding.UTF8.GetBytes(text));
+        string? line = LoaderLine(file, text);
+        string? fault = Check(SchemaOf(file), mutation.Bytes!);
+        if (line != null)
+        {
+            Assert.Null(fault);
+            Assert.Contains(why, LoaderOnly.First(d => d.Matches(mutation, line)).Why, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.NotNull(fault);
+            Assert.Contains(why, SchemaOnly.First(d => d.Matches(mutation, fault)).Why, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Every_listed_difference_has_its_file_among_the_examples()
+    {
+        var examples = Differences.Select(row => (string)row[1]).ToList();
+        foreach (var difference in LoaderOnly.Concat(SchemaOnly))
+            Assert.True(examples.Count(why => difference.Why.Contains(why, StringComparison.Ordinal)) == 1, $"no single example for \"{difference.Why}\"");
+    }
+
     private static (string Verdict, string? Problem) Judge(ContentFuzzTests.Outcome outcome)
     {
         var mutation = outcome.Case;

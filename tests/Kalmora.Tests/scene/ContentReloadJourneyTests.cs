@@ -13,12 +13,14 @@ namespace Kalmora.Tests;
 /// <summary>
 /// F5 while the game runs, on a copy of the shipped content that the test edits between presses:
 /// the key goes in through the frame's input as the window hands it over. Level index 3 is a
-/// single score part ("Score 750") with no lesson on it.
+/// single part with no lesson on it; the copy gives it the goal "Score 750" to start from.
 /// </summary>
 public sealed class ContentReloadJourneyTests : IDisposable
 {
     private const int Level = 3;
     private readonly ContentCopy content = new(CellFixture.ShippedContentDirectory);
+
+    public ContentReloadJourneyTests() => EditLevel(level => SetScoreGoal(level, 750));
 
     public void Dispose() => content.Dispose();
 
