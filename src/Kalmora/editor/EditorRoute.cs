@@ -60,7 +60,33 @@ public sealed record EditorRoute(
     /// The route as the game's reader makes it of the route's file: checked as a file is, smoothed by
     /// the game's own curve, the bridges renumbered and boxed. Throws ContentException.
     /// </summary>
-    public RouteContent.Definition ToDefinition() => RouteContent.Read(ContentFile.Parse(FileName, EditorRouteText.Write(this)));
+    public RouteContent.Definition ToDefinition() => RouteContent.Read(ContentFile.Parse(FileName, RouteContent.Write(ToSource())));
+
+    /// <summary>The route file as written, the points as placed: what the store saves.</summary>
+    public RouteContent.Source ToSource()
+    {
+        var bridges = ImmutableArray.CreateBuilder<RouteContent.SourceBridge>(Bridges.Length);
+        foreach (var bridge in Bridges) bridges.Add(new RouteContent.SourceBridge(bridge.Begin, bridge.End));
+        return new RouteContent.Source(Points, CellSize, StartRange, SpeedKeys, AspectMode, AspectRatio, Smoothing, null, bridges.MoveToImmutable());
+    }
+
+    /// <summary>
+    /// A saved route to draw on again. What the editor does not set (the speed curve, the aspect)
+    /// is kept as it was; a track width or bridge anchors set by hand give way to the defaults,
+    /// which follow the points as they are dragged.
+    /// </summary>
+    public static EditorRoute FromSource(string name, RouteContent.Source source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var bridges = ImmutableArray.CreateBuilder<EditorBridge>(source.Bridges.Length);
+        foreach (var bridge in source.Bridges) bridges.Add(new EditorBridge(bridge.Begin, bridge.End));
+        return new EditorRoute(name, source.Points, source.CellSize, source.StartRange, source.Smoothing, bridges.MoveToImmutable())
+        {
+            SpeedKeys = source.SpeedKeys,
+            AspectMode = source.AspectMode,
+            AspectRatio = source.AspectRatio,
+        };
+    }
 
     /// <summary>The route prototype, drawn by the game's own track painter.</summary>
     public Route Build() => RouteContent.Build(ToDefinition());

@@ -371,6 +371,8 @@ public sealed class GameScene
         warning.GlowSprite = content.Effects.Sprites["glow"];
         warning.Look = content.Effects.Danger;
 
+        // The editor saves in the player's own content folder; without a data folder, in memory for the run.
+        if (!noDataFolder && dataDir != null) screens.Editor.Store = new Editor.UserContentEditorStore(new Content.User.UserContent(dataDir, ShippedRouteNames(content.Levels)));
         var services = GameSceneServices.Build(scene, settings, noDataFolder ? null : dataDir ?? DefaultDataDir(), scene.Random, scene.Log, ads: ads);
         gameManager.AdsController = services.AdsController;
         gameManager.MetricsManager = services.MetricsManager;
@@ -413,6 +415,16 @@ public sealed class GameScene
         };
         game.ContentReload = ContentReload.Build(game, content.Directory);
         return game;
+    }
+
+    /// <summary>The names of the routes the shipped levels play on, which a route of the player's may not take.</summary>
+    private static IReadOnlyList<string> ShippedRouteNames(LevelDatabase levels)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var level in levels.Levels)
+            foreach (var part in level.LevelSettings)
+                if (part is SingleLevelSetting single && single.Route != null) names.Add(single.Route.Node.Name);
+        return [.. names];
     }
 
     private static int scenesWithoutDataDir;

@@ -280,4 +280,54 @@ public sealed class EditorFlowTests
         again.WaitForOnly(PanelType.Menu);
         Assert.True(again.Game.MenuPanel.EditorButton!.Node.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_two_part_level_saved_in_the_user_folder_is_found_again_by_the_editor_of_the_next_start()
+    {
+        string dataDir = FlowFixture.DataDir;
+        try
+        {
+            var f = Open();
+            var editor = Editor(f);
+            editor.Store = new UserContentEditorStore(new Kalmora.Content.User.UserContent(dataDir, ["level0"]));
+            Draw(f);
+            ClickAt(f, Shape[1]);
+            Press(f, "EditorBridge");
+            Press(f, "EditorLevel");
+            Press(f, "AddPart");
+            Press(f, "RouteNext");
+            Press(f, "EditorSave");
+            Assert.True(editor.Message.Value.StartsWith("Saved", StringComparison.Ordinal), editor.Message.Value);
+            var drawn = editor.Route;
+            var parts = editor.Document.Parts;
+            Assert.True(File.Exists(Path.Combine(dataDir, "user-content", "routes", "myroute.json")));
+            Assert.True(File.Exists(Path.Combine(dataDir, "user-content", "levels.json")));
+
+            var next = Open();
+            var reopened = Editor(next);
+            reopened.Store = new UserContentEditorStore(new Kalmora.Content.User.UserContent(dataDir, ["level0"]));
+            Press(next, "EditorLevel");
+            Press(next, "Open");
+            Assert.Equal(drawn.Points.ToArray(), reopened.Route.Points.ToArray());
+            Assert.Equal(drawn.Bridges.ToArray(), reopened.Route.Bridges.ToArray());
+            Assert.Equal(parts.ToArray(), reopened.Document.Parts.ToArray(), new PartComparer());
+            Assert.NotNull(reopened.ShownRoute);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+
+    // Parts read back from a file hold their special cells and goals as new objects.
+    private sealed class PartComparer : IEqualityComparer<Kalmora.Content.LevelContent.PartDefinition>
+    {
+        public bool Equals(Kalmora.Content.LevelContent.PartDefinition? a, Kalmora.Content.LevelContent.PartDefinition? b) =>
+            a != null && b != null && Kalmora.Content.LevelContent.Write(Level(a)) == Kalmora.Content.LevelContent.Write(Level(b));
+
+        public int GetHashCode(Kalmora.Content.LevelContent.PartDefinition part) => part.Route.GetHashCode(StringComparison.Ordinal);
+
+        private static Kalmora.Content.LevelContent.Definition Level(Kalmora.Content.LevelContent.PartDefinition part) =>
+            new(0, [new Kalmora.Content.LevelContent.LevelDefinition(false, [part])]);
+    }
 }

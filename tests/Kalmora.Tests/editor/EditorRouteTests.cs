@@ -29,8 +29,14 @@ public sealed class EditorRouteTests
         var bridge = Assert.Single(definition.Bridges);
         Assert.Equal((4, 12), (bridge.Begin, bridge.End));
         // The same text the reader checks is the route file's format: read from it, it gives the same route.
-        var reread = RouteContent.Read(ContentFile.Parse("routes/drawn.json", EditorRouteText.Write(route)));
-        Assert.Equal(definition.Points, reread.Points);
+        var written = RouteContent.Write(route.ToSource());
+        var reread = RouteContent.ReadSource(ContentFile.Parse("routes/drawn.json", written));
+        Assert.Equal(route.ToSource(), reread);
+        // Opened again, it is the route as drawn: the points as placed, not the smoothed ones.
+        var opened = EditorRoute.FromSource("drawn", reread);
+        Assert.Equal(route.Points.ToArray(), opened.Points.ToArray());
+        Assert.Equal(route.Bridges.ToArray(), opened.Bridges.ToArray());
+        Assert.Equal((route.CellSize, route.StartRange, route.Smoothing), (opened.CellSize, opened.StartRange, opened.Smoothing));
     }
 
     [Theory]
