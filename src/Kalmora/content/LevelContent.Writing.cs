@@ -7,12 +7,15 @@ public static partial class LevelContent
 {
     /// <summary>
     /// The level list's text (content/README.md) for a definition: what Read reads back as an equal
-    /// definition. Optional fields are written only when they differ from what the reader assumes.
+    /// definition, naming its schema as the shipped list does. Optional fields are written only when
+    /// they differ from what the reader assumes.
     /// </summary>
     public static string Write(Definition definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        var text = new ContentText().BeginObject().Field("numberOfRepeated", definition.NumberOfRepeated);
+        var text = new ContentText().BeginObject()
+            .Field(ContentNode.SchemaField, ContentSchemas.ReferenceOf(FileName))
+            .Field("numberOfRepeated", definition.NumberOfRepeated);
         text.BeginList("levels");
         foreach (var level in definition.Levels)
         {

@@ -42,13 +42,14 @@ public static partial class RouteContent
 
     /// <summary>
     /// The route file's text (content/routes/README.md) for a route as written: what ReadSource reads
-    /// back as an equal source. The source is not checked here; a store reads its text back before
-    /// keeping it.
+    /// back as an equal source, naming its schema as the shipped routes do. The source is not checked
+    /// here; a store reads its text back before keeping it.
     /// </summary>
     public static string Write(Source source)
     {
         ArgumentNullException.ThrowIfNull(source);
         var text = new ContentText().BeginObject()
+            .Field(ContentNode.SchemaField, ContentSchemas.ReferenceOf(Folder + "/route.json"))
             .Field("cellSize", source.CellSize)
             .Field("startRange", source.StartRange);
         text.BeginList("speedDependence");

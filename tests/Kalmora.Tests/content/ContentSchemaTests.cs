@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Json.Schema;
 using Kalmora.Content;
 using Kalmora.Tests.Board;
+using Kalmora.Tests.Platform.Settings;
 using Xunit.Abstractions;
 
 namespace Kalmora.Tests.Content;
@@ -89,6 +90,52 @@ public sealed class ContentSchemaTests(ITestOutputHelper output)
             Assert.Same(SchemaOf(file), schemas.Value[Path.GetFileName(target)]);
             Assert.Null(Check(SchemaOf(file), File.ReadAllBytes(Path.Combine(Shipped, file))));
         }
+    }
+
+    [Fact]
+    public void The_writers_write_every_shipped_route_and_the_level_list_naming_their_schemas_as_shipped_and_meeting_them()
+    {
+        var routes = LevelContent.AvailableRoutes(Shipped);
+        Assert.NotEmpty(routes);
+        foreach (var name in routes)
+        {
+            string file = $"{RouteContent.Folder}/{name}.json";
+            string text = RouteContent.Write(RouteContent.ReadSource(ContentFile.Load(Shipped, file)));
+            Assert.Equal(ShippedReference(file), JsonNode.Parse(text)![ContentNode.SchemaField]!.GetValue<string>());
+            Assert.Null(Check(SchemaOf(file), System.Text.Encoding.UTF8.GetBytes(text)));
+        }
+        var levels = LevelContent.Read(ContentFile.Load(Shipped, LevelContent.FileName), routes);
+        string written = LevelContent.Write(levels);
+        Assert.Equal(ShippedReference(LevelContent.FileName), JsonNode.Parse(written)![ContentNode.SchemaField]!.GetValue<string>());
+        Assert.Null(Check(SchemaOf(LevelContent.FileName), System.Text.Encoding.UTF8.GetBytes(written)));
+    }
+
+    private static string ShippedReference(string file) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(Shipped, file)), documentOptions: readOptions)![ContentNode.SchemaField]!.GetValue<string>();
+
+    [Fact]
+    public void Files_saved_in_the_user_folder_name_copies_of_the_schemas_beside_them_and_meet_them()
+    {
+        using var data = new TempFolder();
+        var store = Kalmora.Content.User.UserContent.For(data.Path, Shipped);
+        var route = RouteContent.ReadSource(ContentFile.Load(Shipped, "routes/curve.json"));
+        store.SaveRoute("my-curve", route);
+        var part = LevelContent.Read(ContentFile.Load(Shipped, LevelContent.FileName), LevelContent.AvailableRoutes(Shipped)).Levels[0].Parts[0] with { Route = "my-curve" };
+        store.SaveLevels([new LevelContent.LevelDefinition(false, [part])]);
+
+        foreach (var file in new[] { "routes/my-curve.json", LevelContent.FileName })
+        {
+            string path = Path.Combine(store.Folder, file);
+            var bytes = File.ReadAllBytes(path);
+            string reference = JsonNode.Parse(bytes)![ContentNode.SchemaField]!.GetValue<string>();
+            // Relative, as in the shipped files: it holds wherever the data folder is.
+            Assert.False(Path.IsPathRooted(reference));
+            var schema = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, reference));
+            Assert.Equal(Path.Combine(store.Folder, "schema", Path.GetFileName(schema)), schema);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(SchemaFolder, Path.GetFileName(schema))), File.ReadAllBytes(schema));
+            Assert.Null(Check(SchemaOf(file), bytes));
+        }
+        Assert.Equal(["levels.schema.json", "route.schema.json"], Directory.GetFiles(Path.Combine(store.Folder, "schema")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

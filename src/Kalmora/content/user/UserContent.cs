@@ -32,7 +32,14 @@ public sealed class UserContent
 
     /// <summary>A store beside the given shipped content: its routes are the ones a user route may not be named after.</summary>
     public static UserContent For(string dataDirectory, string contentDirectory, ISettingsFiles? files = null) =>
-        new(dataDirectory, LevelContent.AvailableRoutes(contentDirectory), files);
+        new(dataDirectory, LevelContent.AvailableRoutes(contentDirectory), files) { ShippedSchemas = Path.Combine(contentDirectory, ContentSchemas.Folder) };
+
+    /// <summary>
+    /// The shipped schema folder: a save puts a copy of the schema of the file it writes in
+    /// user-content/schema/, so that the saved files name their schemas as the shipped ones do, by a
+    /// reference relative to the file, which holds wherever the data folder is. None when null.
+    /// </summary>
+    public string? ShippedSchemas { get; init; }
 
     public string Folder { get; }
 
@@ -93,6 +100,7 @@ public sealed class UserContent
         string relative = RouteFile(name);
         string text = RouteContent.Write(route);
         RouteContent.ReadSource(ContentFile.Parse(Shown(relative), text));
+        CopySchema(relative);
         Write(Path.Combine(Folder, relative), text);
     }
 
@@ -140,6 +148,7 @@ public sealed class UserContent
         }
         string text = LevelContent.Write(levels);
         LevelContent.Read(ContentFile.Parse(Shown(LevelContent.FileName), text), AllRoutes());
+        CopySchema(LevelContent.FileName);
         Write(LevelsPath, text);
     }
 
@@ -192,6 +201,19 @@ public sealed class UserContent
             }
         }
         return numbers;
+    }
+
+    /// <summary>The shipped schema of a file into user-content/schema/, unless the same one is there.</summary>
+    private void CopySchema(string relative)
+    {
+        if (ShippedSchemas == null) return;
+        string name = ContentSchemas.FileOf(relative);
+        string source = Path.Combine(ShippedSchemas, name);
+        if (!File.Exists(source)) return;
+        var bytes = File.ReadAllBytes(source);
+        string target = Path.Combine(Folder, ContentSchemas.Folder, name);
+        if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)) return;
+        AtomicFile.Write(files, target, stream => stream.Write(bytes));
     }
 
     private void Write(string path, string text)
