@@ -131,6 +131,39 @@ public static partial class LevelContent
         return new Definition(repeated, levels);
     }
 
+    /// <summary>
+    /// Reads a level list level by level, for the player's own list: a bad level's fault goes into
+    /// faults and the level is left out, the good ones are kept in order. A fault of the file as a
+    /// whole (its fields, no list) still throws. How many levels repeat is kept within the good ones.
+    /// </summary>
+    public static Definition ReadEach(ContentNode root, IReadOnlyList<string> routes, ICollection<ContentException> faults)
+    {
+        ArgumentNullException.ThrowIfNull(faults);
+        root.RejectUnknown(RootFields);
+        var levelsNode = root.Required("levels");
+        int count = levelsNode.Count;
+        var levels = new List<LevelDefinition>(count);
+        foreach (var item in levelsNode.Items())
+        {
+            try
+            {
+                levels.Add(ReadLevel(item, routes));
+            }
+            catch (ContentException fault)
+            {
+                faults.Add(fault);
+            }
+        }
+        var repeatedNode = root.Required("numberOfRepeated");
+        int repeated = repeatedNode.AsInt();
+        if (repeated < 0 || repeated > count)
+        {
+            faults.Add(repeatedNode.Fault($"must be between 0 and {count} (the number of levels), not {repeated}"));
+            repeated = 0;
+        }
+        return new Definition(Math.Min(repeated, levels.Count), levels);
+    }
+
     private static LevelDefinition ReadLevel(ContentNode node, IReadOnlyList<string> routes)
     {
         if (node.Kind != JsonValueKind.Object)

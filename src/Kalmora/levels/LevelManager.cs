@@ -61,8 +61,13 @@ public sealed class LevelManager : Component
     /// <summary>The level built is the editor's, played to try it out: it moves nothing and keeps no record.</summary>
     public bool PlaysEdited { get; set; }
 
-    /// <summary>The level built is none of the list's (the day's or the editor's), so it moves nothing.</summary>
-    public bool PlaysOutsideList => PlaysDaily || PlaysEdited;
+    /// <summary>The level built is this level of the player's own pack (0 is its first), or -1 for none; it moves nothing either.</summary>
+    public int PlayedPackLevel { get; set; } = -1;
+
+    public bool PlaysPack => PlayedPackLevel >= 0;
+
+    /// <summary>The level built is none of the shipped list's (the day's, the editor's, the player's own), so it moves nothing.</summary>
+    public bool PlaysOutsideList => PlaysDaily || PlaysEdited || PlaysPack;
 
     /// <summary>Moves on to the level after the current one.</summary>
     public void Next() => CurrentLevel = CurrentLevel < LastLevel ? CurrentLevel + 1 : LastLevel;

@@ -7,7 +7,8 @@ namespace Kalmora.LevelSystem;
 /// The player's records, kept in the settings store beside the level reached: for every level won
 /// its best score, fewest moves, best time and most stars (under "Level.{index}.BestScore" and the
 /// like), the best of each day's level ("Daily.{day}.BestScore" and the like, the day written as
-/// 20261225), and the totals of every game ("Stats.GamesPlayed" and the like). A store from before the
+/// 20261225), the best of each of the player's own levels ("UserLevel.{index}.BestScore" and the
+/// like, apart from the shipped levels'), and the totals of every game ("Stats.GamesPlayed" and the like). A store from before the
 /// records simply has none. A value of the wrong type is the store's damage like any key's; a
 /// number no game could have written (a negative count, more stars than a level gives) is told in
 /// one warning and read as no record, and stays in the file until a game writes that figure again.
@@ -30,6 +31,7 @@ public sealed class LevelRecords : Component
 
     private readonly Dictionary<int, LevelRecord> levels = new();
     private readonly Dictionary<int, LevelRecord> days = new();
+    private readonly Dictionary<int, LevelRecord> packLevels = new();
     private PlayTotals totals;
     private bool totalsRead;
 
@@ -43,6 +45,20 @@ public sealed class LevelRecords : Component
     /// <summary>The key of one figure of a day's level's record: "Daily.{day}.{figure}".</summary>
     public static string DailyKey(int day, string figure) =>
         string.Concat("Daily.", day.ToString(CultureInfo.InvariantCulture), ".", figure);
+
+    /// <summary>The key of one figure of the record of the player's own level: "UserLevel.{index}.{figure}".</summary>
+    public static string PackKey(int level, string figure) =>
+        string.Concat("UserLevel.", level.ToString(CultureInfo.InvariantCulture), ".", figure);
+
+    /// <summary>The record of a level of the player's own pack (0 is its first); one never won has an empty one.</summary>
+    public LevelRecord GetPack(int level)
+    {
+        if (level < 0) return default;
+        if (packLevels.TryGetValue(level, out var record)) return record;
+        record = Read(level, PackKey);
+        packLevels.Add(level, record);
+        return record;
+    }
 
     /// <summary>The record of a level index (0 is the first level); a level never won has an empty one.</summary>
     public LevelRecord Get(int level)
@@ -97,6 +113,13 @@ public sealed class LevelRecords : Component
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(day);
         return AddWin(day, DailyKey, GetDaily(day), days, score, moves, seconds, stars);
+    }
+
+    /// <summary>A win of a level of the player's own pack: as <see cref="AddWin(int, int, int, float, int)"/>, into that level's record.</summary>
+    public NewBests AddPackWin(int level, int score, int moves, float seconds, int stars)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        return AddWin(level, PackKey, GetPack(level), packLevels, score, moves, seconds, stars);
     }
 
     private NewBests AddWin(int id, Func<int, string, string> key, LevelRecord old, Dictionary<int, LevelRecord> cache,

@@ -138,7 +138,10 @@ public sealed class GameManager : Component, IGameFlow
     {
         if (TakeReloadedContent?.Invoke() != true) return false;
         dailyLevel = null;
-        Build(levelManager.PlayedLevel, rebuild: true, daily: levelManager.PlaysDaily);
+        // A level of the pack that the new pack no longer has gives way to the level reached.
+        int pack = levelManager.PlayedPackLevel < Pack.Count ? levelManager.PlayedPackLevel : -1;
+        int level = pack < 0 && levelManager.PlaysPack ? levelManager.CurrentLevel : levelManager.PlayedLevel;
+        Build(level, rebuild: true, daily: levelManager.PlaysDaily, packLevel: pack);
         return true;
     }
 
@@ -166,7 +169,7 @@ public sealed class GameManager : Component, IGameFlow
             results.BeginTrial();
             return;
         }
-        results.BeginGame(level, levelManager.PlaysDaily ? DailyDay : 0);
+        results.BeginGame(level, levelManager.PlaysDaily ? DailyDay : 0, levelManager.PlayedPackLevel);
         metricsManager.SendMessageStartLevel(level);
         attributionStatisticManager.LevelProgress(level);
     }
@@ -221,8 +224,15 @@ public sealed class GameManager : Component, IGameFlow
     public void PlayNextGame()
     {
         NextGame();
-        // After the day's level, the level reached.
-        int next = levelManager.PlaysDaily ? levelManager.CurrentLevel : Math.Min(levelManager.PlayedLevel + 1, levelManager.CurrentLevel);
+        // After a level of the player's own pack, its next one; after the pack's last or the day's level, the level reached.
+        int pack = levelManager.PlayedPackLevel;
+        if (pack >= 0 && pack + 1 < Pack.Count)
+        {
+            Build(levelManager.CurrentLevel, rebuild: true, packLevel: pack + 1);
+            StartGame();
+            return;
+        }
+        int next = levelManager.PlaysOutsideList ? levelManager.CurrentLevel : Math.Min(levelManager.PlayedLevel + 1, levelManager.CurrentLevel);
         Build(next, rebuild: true);
         StartGame();
     }
@@ -387,6 +397,22 @@ public sealed class GameManager : Component, IGameFlow
         return true;
     }
 
+    /// <summary>The player's own levels, read from the data folder at start and on a reload; empty without any.</summary>
+    public LevelPack Pack { get; set; } = LevelPack.Empty;
+
+    /// <summary>
+    /// The level map's pick of one of the player's own levels (0 is the pack's first): builds it for
+    /// the level screen's play. Only between games and for a level the pack has; false otherwise.
+    /// Won or lost, it moves the level reached not at all.
+    /// </summary>
+    public bool PickPackLevel(int level)
+    {
+        if (_currentState != GameState.Pause || level < 0 || level >= Pack.Count) return false;
+        Scene?.Log.Info($"level map: your level {level + 1L} picked");
+        Build(levelManager.CurrentLevel, rebuild: true, packLevel: level);
+        return true;
+    }
+
     /// <summary>The day the daily level is made for, handed in by the host: the game never reads a clock for it.</summary>
     public DateOnly Day
     {
@@ -467,7 +493,7 @@ public sealed class GameManager : Component, IGameFlow
     // ---- helpers ------------------------------------------------------------------------------
 
     /// <summary>The goals of the level built are drawn again; with rebuild, the board is emptied and this level built first.</summary>
-    private void Build(int level, bool rebuild, bool daily = false, BaseLevelSetting? edited = null)
+    private void Build(int level, bool rebuild, bool daily = false, BaseLevelSetting? edited = null, int packLevel = -1)
     {
         var generator = levelGenerator;
         if (generator.CurrentLevelSettingContainer is { } shown)
@@ -480,7 +506,9 @@ public sealed class GameManager : Component, IGameFlow
             levelManager.PlayedLevel = level;
             levelManager.PlaysDaily = daily;
             levelManager.PlaysEdited = edited != null;
+            levelManager.PlayedPackLevel = edited != null ? -1 : packLevel;
             if (edited != null) generator.Create(edited);
+            else if (packLevel >= 0) generator.Create(Pack.Levels!.Levels[packLevel]);
             else if (daily) generator.Create(DailyLevel);
             else generator.Create(level);
             needUpdateLevel = false;

@@ -28,6 +28,7 @@ public sealed class GameResults : Component
     private bool trial;
     private int level;
     private int day;
+    private int packLevel = -1;
     private float seconds;
     private int fewestStars;
     private int partStartMoves;
@@ -52,22 +53,26 @@ public sealed class GameResults : Component
     /// <summary>The result of the game that ended last.</summary>
     public GameResult LastResult { get; private set; }
 
-    /// <summary>A game of a level index, or of the day's level (its day as 20261225, else 0), begins: it counts as played at once.</summary>
-    public void BeginGame(int levelIndex, int dailyDay = 0)
+    /// <summary>
+    /// A game of a level index, of the day's level (its day as 20261225, else 0) or of a level of
+    /// the player's own pack (its index there, else -1) begins: it counts as played at once.
+    /// </summary>
+    public void BeginGame(int levelIndex, int dailyDay = 0, int packLevelIndex = -1)
     {
-        Begin(levelIndex, dailyDay, isTrial: false);
+        Begin(levelIndex, dailyDay, packLevelIndex, isTrial: false);
         records.AddGame();
     }
 
     /// <summary>A try of the editor's level begins: it counts as no game, and its end writes no record.</summary>
-    public void BeginTrial() => Begin(0, 0, isTrial: true);
+    public void BeginTrial() => Begin(0, 0, -1, isTrial: true);
 
-    private void Begin(int levelIndex, int dailyDay, bool isTrial)
+    private void Begin(int levelIndex, int dailyDay, int packLevelIndex, bool isTrial)
     {
         playing = true;
         trial = isTrial;
         level = levelIndex;
         day = dailyDay;
+        packLevel = packLevelIndex;
         seconds = 0f;
         fewestStars = LevelRecords.MaxStars;
         partStartMoves = 0;
@@ -96,9 +101,11 @@ public sealed class GameResults : Component
             return;
         }
         AddTotals();
-        var better = day > 0
-            ? records.AddDailyWin(day, scoreKeeper.LevelScore, Moves, seconds, fewestStars)
-            : records.AddWin(level, scoreKeeper.LevelScore, Moves, seconds, fewestStars);
+        var better = packLevel >= 0
+            ? records.AddPackWin(packLevel, scoreKeeper.LevelScore, Moves, seconds, fewestStars)
+            : day > 0
+                ? records.AddDailyWin(day, scoreKeeper.LevelScore, Moves, seconds, fewestStars)
+                : records.AddWin(level, scoreKeeper.LevelScore, Moves, seconds, fewestStars);
         LastResult = Result(true, LossReason.None, fewestStars, better, Record);
     }
 
@@ -153,7 +160,7 @@ public sealed class GameResults : Component
 
     private int Moves => scoreKeeper.Moves;
 
-    private LevelRecord Record => day > 0 ? records.GetDaily(day) : records.Get(level);
+    private LevelRecord Record => packLevel >= 0 ? records.GetPack(packLevel) : day > 0 ? records.GetDaily(day) : records.Get(level);
 
     private void MergeHandler(Cell result)
     {

@@ -24,6 +24,7 @@ public sealed class ContentReload
     public const string NoFolderFault = "no content folder to read again";
 
     private readonly string? directory;
+    private readonly string? dataDirectory;
     private readonly LevelGenerator levels;
     private readonly GameResults results;
     private readonly GameManager game;
@@ -32,10 +33,12 @@ public sealed class ContentReload
     private readonly Text errorText;
     private readonly Node errorLine;
     private GameSceneContent? waiting;
+    private LevelPack? waitingPack;
 
-    private ContentReload(string? directory, GameScene scene, Node errorLine, Text errorText)
+    private ContentReload(string? directory, string? dataDirectory, GameScene scene, Node errorLine, Text errorText)
     {
         this.directory = directory;
+        this.dataDirectory = dataDirectory;
         levels = scene.LevelGenerator;
         results = scene.Results;
         game = scene.GameManager;
@@ -59,7 +62,7 @@ public sealed class ContentReload
     public event Action<GameSceneContent>? Applied;
 
     /// <summary>The fault line's pill across the board under the top bar's gear and the notices, over every screen; hidden until a reload fails.</summary>
-    internal static ContentReload Build(GameScene scene, string? directory)
+    internal static ContentReload Build(GameScene scene, string? directory, string? dataDirectory = null)
     {
         var layer = scene.Screens.Notice.Node.Parent!;
         var node = layer.CreateChild("ContentError");
@@ -70,7 +73,7 @@ public sealed class ContentReload
         var text = SceneKit.AddFittedText(node, "Text", Vector2.Zero, new Vector2(990f, 56f), "", 34f, ScreenColors.Cream);
         text.MinFontSize = 16f;
         node.SetActive(false);
-        return new ContentReload(directory, scene, node, text);
+        return new ContentReload(directory, dataDirectory, scene, node, text);
     }
 
     private static readonly Color ErrorColor = Color.FromRgb(0x8E2F2F).WithAlpha(0.95f);
@@ -96,6 +99,8 @@ public sealed class ContentReload
         }
         ShowError(null);
         waiting = read;
+        // The player's own levels are read again with it, on the routes of the new content.
+        if (dataDirectory != null) waitingPack = GameScene.LoadPack(dataDirectory, read.Levels, directory, game.Scene?.Log);
         bool now = BetweenGames() && game.ApplyReloadedContent();
         notice.Show(now ? ReloadedNotice : WaitingNotice);
         return null;
@@ -114,6 +119,8 @@ public sealed class ContentReload
         waiting = null;
         levels.LevelDatabase = content.Levels;
         results.Stars = content.Stars;
+        if (waitingPack != null) game.Pack = waitingPack;
+        waitingPack = null;
         Applied?.Invoke(content);
         return true;
     }

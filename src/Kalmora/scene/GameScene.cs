@@ -373,7 +373,8 @@ public sealed class GameScene
 
         // The editor saves in the player's own content folder; without a data folder, in memory for the run.
         if (!noDataFolder && dataDir != null) screens.Editor.Store = new Editor.UserContentEditorStore(new Content.User.UserContent(dataDir, ShippedRouteNames(content.Levels)));
-        var services = GameSceneServices.Build(scene, settings, noDataFolder ? null : dataDir ?? DefaultDataDir(), scene.Random, scene.Log, ads: ads);
+        string? dataFolder = noDataFolder ? null : dataDir ?? DefaultDataDir();
+        var services = GameSceneServices.Build(scene, settings, dataFolder, scene.Random, scene.Log, ads: ads);
         gameManager.AdsController = services.AdsController;
         gameManager.MetricsManager = services.MetricsManager;
         gameManager.AttributionStatisticManager = services.AttributionStatisticManager;
@@ -413,7 +414,8 @@ public sealed class GameScene
             ScoreKeeper = scoreKeeper,
             DangerWarning = warning,
         };
-        game.ContentReload = ContentReload.Build(game, content.Directory);
+        if (dataFolder != null) gameManager.Pack = LoadPack(dataFolder, content.Levels, content.Directory, scene.Log);
+        game.ContentReload = ContentReload.Build(game, content.Directory, dataFolder);
         return game;
     }
 
@@ -425,6 +427,15 @@ public sealed class GameScene
             foreach (var part in level.LevelSettings)
                 if (part is SingleLevelSetting single && single.Route != null) names.Add(single.Route.Node.Name);
         return [.. names];
+    }
+
+    /// <summary>The player's own levels of the data folder; each file left out is logged with its line, as the map shows it.</summary>
+    internal static LevelPack LoadPack(string dataFolder, LevelDatabase shipped, string? contentDirectory, ILog? log)
+    {
+        var pack = Content.User.UserPack.Load(dataFolder, shipped, contentDirectory);
+        if (pack.Count > 0) log?.Info($"your levels: {pack.Count} read from {Content.User.UserContent.FolderName}");
+        foreach (var fault in pack.Faults) log?.Warning("your levels: " + fault);
+        return pack;
     }
 
     private static int scenesWithoutDataDir;

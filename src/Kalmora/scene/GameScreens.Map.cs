@@ -45,6 +45,7 @@ public sealed partial class GameScreens
         var markerLayer = pathNode.CreateChild("Marker");
         markerLayer.Stretch();
         var marker = AddReachedMarker(markerLayer);
+        var section = AddPackSection(pathNode, map);
         var stopsLayer = pathNode.CreateChild("Stops");
         stopsLayer.Stretch();
         var stops = new LevelStop[MapStops];
@@ -72,6 +73,33 @@ public sealed partial class GameScreens
         Decor(SceneKit.AddImage(node, "FooterEdge", new Vector2(0f, bottom + 8f), new Vector2(Canvas.ReferenceSize.X, 16f), null, ScreenColors.Shadow));
         AddLabel(footer.Node, "Hint", new Vector2(0f, 6f), 900f, MapHint, 40f, ScreenColors.Muted);
         return map;
+    }
+
+    // A soft red: the lines of files left out are warnings the player can read past.
+    private static readonly Color FaultInk = Color.FromRgb(0xF09A8A);
+
+    /// <summary>Lines under the heading of the player's own levels, for the files left out of them.</summary>
+    public const int PackFaultLines = 6;
+
+    /// <summary>The heading of the player's own levels, and beneath it the lines of the files left out; placed by the path.</summary>
+    private Node AddPackSection(Node pathNode, MapPanel map)
+    {
+        var section = pathNode.CreateChild("YourLevels");
+        Decor(SceneKit.AddImage(section, "Rim", new Vector2(0f, -52f), new Vector2(Canvas.ReferenceSize.X - 240f, 4f), ScreenSprites.Pill, ScreenColors.CardRim));
+        AddLabel(section, "Heading", Vector2.Zero, 800f, MapPanel.PackHeading, 72f, ScreenColors.Gold);
+        var lines = new Text[PackFaultLines];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = AddLabel(section, "Fault" + i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(0f, -96f - i * LevelPath.FaultLineSpacing), 1000f, "", 30f, FaultInk);
+            line.MinFontSize = 18f;
+            line.Node.SetActive(false);
+            lines[i] = line;
+        }
+        section.SetActive(false);
+        map.PackSection = section;
+        map.PackLines = lines;
+        return section;
     }
 
     /// <summary>A soft gold light and a breathing ring under the level reached.</summary>

@@ -40,6 +40,12 @@ public interface IGameFlow
     /// <summary>Builds a level up to the level reached for the level screen's play (the level map's pick); false when it cannot be played now.</summary>
     bool PickLevel(int level);
 
+    /// <summary>Builds a level of the player's own pack (0 is its first) for the level screen's play; false when it cannot be played now.</summary>
+    bool PickPackLevel(int level);
+
+    /// <summary>The player's own levels and the lines of the files left out of them.</summary>
+    LevelSystem.LevelPack Pack { get; }
+
     /// <summary>Builds the day's level for play (the level map's daily entry); false when it cannot be played now.</summary>
     bool PickDaily();
 

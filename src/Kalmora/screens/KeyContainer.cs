@@ -10,6 +10,9 @@ public static class KeyContainer
     /// <summary>The title of a level played from the editor.</summary>
     public const string EditedTitle = "Test play";
 
+    /// <summary>The title of a level of the player's own pack, numbered from 1 within the pack.</summary>
+    public const string PackLevelTemplate = "Your level {0}";
+
     /// <summary>The score goal's progress: points scored against the goal.</summary>
     public const string ScoreTemplate = "Score: {0} / {1}";
 

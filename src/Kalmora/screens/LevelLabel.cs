@@ -6,6 +6,14 @@ namespace Kalmora.PanelSystem;
 /// <summary>Fills a screen's level title from the level template; the text is made again only when the number changes.</summary>
 internal static class LevelLabel
 {
+    /// <summary>The title of a level of the player's own pack: "Your level 3".</summary>
+    public static void ShowPack(Text? label, int number)
+    {
+        if (label == null) return;
+        string value = string.Format(CultureInfo.InvariantCulture, KeyContainer.PackLevelTemplate, number);
+        if (label.Value != value) label.Value = value;
+    }
+
     public static void Show(Text? label, int number)
     {
         if (label == null) return;
@@ -16,7 +24,8 @@ internal static class LevelLabel
     /// <summary>The level played: "Level 7", or the title of the daily level or of the editor's.</summary>
     public static void ShowPlayed(Text label, LevelSystem.LevelManager levels)
     {
-        if (OutsideTitle(levels) is not { } title) Show(label, levels.PlayedLevel + 1);
+        if (levels.PlaysPack && !levels.PlaysEdited) ShowPack(label, levels.PlayedPackLevel + 1);
+        else if (OutsideTitle(levels) is not { } title) Show(label, levels.PlayedLevel + 1);
         else if (label.Value != title) label.Value = title;
     }
 

@@ -42,12 +42,15 @@ internal sealed class FlowFixture
     /// <summary>The game on the content of a folder (a copy a test may change and read again), with the level index given stored as the level reached.</summary>
     public static FlowFixture FromFolder(string contentDirectory, int level) => new(GameSceneContent.Load(contentDirectory), level, null, false, 0f, null, 1);
 
+    /// <summary>The game as it ships on a data folder of the test's (whose user content it reads) and a settings store that outlives it: a restart is a second fixture on both.</summary>
+    public static FlowFixture OnDataFolder(string dataDirectory, ISettingsStore settings) => new(shipped.Value, null, settings, false, 0f, null, 1, dataDirectory);
+
     private FlowFixture(GameSceneContent content, int? level, ISettingsStore? settings, bool scriptedAds, float adLoadFailurePercent,
-        Action<GameScene>? configure, int seed)
+        Action<GameScene>? configure, int seed, string? dataDirectory = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         Scene = new Scene(Log, new SeededRandom(seed));
-        Game = GameScene.Build(Scene, content, Settings, level, DataDir);
+        Game = GameScene.Build(Scene, content, Settings, level, dataDirectory ?? DataDir);
         Game.Services.MetricsManager.Sdk = Metrics;
         Game.Services.AttributionStatisticManager.Sdk = Attribution;
         Game.VibrationManager.Platform = Vibrator;

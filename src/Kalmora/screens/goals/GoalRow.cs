@@ -33,6 +33,7 @@ public sealed class GoalRow : Component
 
     private int levelNumber;
     private string? outsideTitle;
+    private bool pack;
     private ILevelSettingsContainer? shownLevel;
     private int shownPart = -1;
     private int shownScore = -1;
@@ -55,7 +56,8 @@ public sealed class GoalRow : Component
     /// <summary>Reads the level's goals and the score now, and redraws what has changed.</summary>
     public void Refresh()
     {
-        levelNumber = LevelManager.PlayedLevel + 1;
+        pack = LevelManager.PlaysPack;
+        levelNumber = pack ? LevelManager.PlayedPackLevel + 1 : LevelManager.PlayedLevel + 1;
         outsideTitle = LevelLabel.OutsideTitle(LevelManager);
         shownLevel = null;
         Step();
@@ -115,7 +117,7 @@ public sealed class GoalRow : Component
     {
         var parts = level?.LevelSettings;
         int count = parts?.Count ?? 0;
-        string title = outsideTitle ?? string.Format(CultureInfo.InvariantCulture, KeyContainer.LevelTemplate, levelNumber);
+        string title = outsideTitle ?? string.Format(CultureInfo.InvariantCulture, pack ? KeyContainer.PackLevelTemplate : KeyContainer.LevelTemplate, levelNumber);
         Caption.Value = count > 1
             ? title + CaptionSeparator + string.Format(CultureInfo.InvariantCulture, PartTemplate, current + 1, count)
             : title;

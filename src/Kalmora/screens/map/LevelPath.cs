@@ -10,7 +10,9 @@ namespace Kalmora.PanelSystem;
 /// one. It scrolls by a drag (the path follows the finger, and a flick carries on a little), by
 /// the mouse wheel and by the keys (<see cref="ScrollBy"/>), easing to where it is sent on real
 /// time. The numbers and stars of the levels are read when the map opens, so scrolling makes no
-/// strings and reads nothing.
+/// strings and reads nothing. Above the level reached, the player's own levels follow as a section of
+/// their own: a heading, the lines of the files left out beneath it, and the pack's levels, numbered
+/// from 1, each with its stars; all of them can be played.
 /// </summary>
 public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler
 {
@@ -29,6 +31,9 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
 
     private static readonly Vector2 Hidden = new(0f, -100000f);
 
+    /// <summary>Canvas units from one line about a file left out to the next.</summary>
+    public const float FaultLineSpacing = 46f;
+
     private LevelStop[] stops = [];
     private Node? marker;
     private float viewBottom;
@@ -36,6 +41,11 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     private readonly List<string> numbers = new();
     private byte[] stars = [];
     private Func<int, int>? starsOf;
+    private Func<int, int>? packStarsOf;
+    private byte[] packStars = [];
+    private int packCount;
+    private int faultLines;
+    private Node? section;
 
     private int reached = -1;
     private int focused;
@@ -48,6 +58,15 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
 
     /// <summary>The level index a stop's press asks to play.</summary>
     public Action<int>? Picked { get; set; }
+
+    /// <summary>The index in the player's own pack of a level a stop's press asks to play.</summary>
+    public Action<int>? PickedPack { get; set; }
+
+    /// <summary>Levels of the player's own pack on the path.</summary>
+    public int PackCount => packCount;
+
+    /// <summary>Where the pack's section stands: its heading and the lines beneath it; hidden when the pack has nothing to show.</summary>
+    public Node? Section => section;
 
     /// <summary>The level reached: the top of the path (-1 before the map first opens).</summary>
     public int Reached => reached;
@@ -85,6 +104,34 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     /// <summary>Answers how many stars a level's record holds; none until set.</summary>
     public void SetStars(Func<int, int>? source) => starsOf = source;
 
+    /// <summary>Answers how many stars the record of a level of the player's own pack holds.</summary>
+    public void SetPackStars(Func<int, int>? source) => packStarsOf = source;
+
+    /// <summary>
+    /// The section of the player's own levels, read at the next <see cref="Open"/>: the node of its
+    /// heading (with the lines beneath it as its children), how many levels the pack has and how
+    /// many lines the section shows under its heading. No levels and no lines: no section.
+    /// </summary>
+    public void SetPack(Node? sectionNode, int levels, int lines)
+    {
+        section = sectionNode;
+        packCount = Math.Max(levels, 0);
+        faultLines = Math.Max(lines, 0);
+    }
+
+    private bool HasSection => section != null && (packCount > 0 || faultLines > 0);
+
+    // Places on the path: the levels up to the level reached, then (with a section) the heading,
+    // the room of the lines beneath it, and the pack's levels.
+    private int FaultSlots => HasSection ? (int)MathF.Ceiling(faultLines * FaultLineSpacing / Spacing) : 0;
+    private int HeadingSlot => reached + 1 + FaultSlots;
+    private int FirstPackSlot => HeadingSlot + 1;
+    private int LastSlot => !HasSection ? reached : packCount > 0 ? FirstPackSlot + packCount - 1 : HeadingSlot;
+
+    private int PackLevelOf(int slot) => HasSection && slot >= FirstPackSlot && slot < FirstPackSlot + packCount ? slot - FirstPackSlot : -1;
+
+    private bool Focusable(int slot) => slot >= 0 && (slot <= reached || PackLevelOf(slot) >= 0);
+
     /// <summary>
     /// Fills the path up to the level reached and reads every level's stars; unless the place is
     /// kept, the path opens at its top, the level reached just under the top bar.
@@ -96,6 +143,10 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         for (int level = numbers.Count; level < prepared; level++) numbers.Add(NumberOf(level));
         if (stars.Length < prepared) stars = new byte[Math.Max(prepared, stars.Length * 2)];
         for (int level = 0; level < prepared; level++) stars[level] = (byte)Math.Clamp(starsOf?.Invoke(level) ?? 0, 0, 255);
+        for (int level = numbers.Count; level < packCount; level++) numbers.Add(NumberOf(level));
+        if (packStars.Length < packCount) packStars = new byte[packCount];
+        for (int level = 0; level < packCount; level++) packStars[level] = (byte)Math.Clamp(packStarsOf?.Invoke(level) ?? 0, 0, 255);
+        section?.SetActive(HasSection);
 
         // The level reached may have moved, and the stars with it: every stop is filled again.
         for (int i = 0; i < stops.Length; i++) Hide(stops[i]);
@@ -107,7 +158,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
             focused = reached;
         }
         else scroll = target = Clamp(target);
-        focused = Math.Clamp(focused, 0, reached);
+        if (!Focusable(focused)) focused = Math.Min(focused, reached);
         Layout();
     }
 
@@ -130,11 +181,16 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         if (!InSight(focused))
         {
             double middle = (viewBottom + viewTop) * 0.5 + target;
-            focused = (int)Math.Clamp(Math.Round(middle / Spacing), 0, reached);
+            int slot = (int)Math.Clamp(Math.Round(middle / Spacing), 0, LastSlot);
+            focused = Focusable(slot) ? slot : slot > reached && packCount > 0 ? FirstPackSlot : reached;
             return;
         }
-        focused = (int)Math.Clamp((long)focused + levels, 0, reached);
-        ScrollBy(levels);
+        // Counted over the levels only: the heading of the pack's section is stepped over.
+        long ordinal = focused <= reached ? focused : reached + 1L + PackLevelOf(focused);
+        long moved = Math.Clamp(ordinal + levels, 0, reached + (long)(HasSection ? packCount : 0));
+        int next = moved <= reached ? (int)moved : FirstPackSlot + (int)(moved - reached - 1);
+        target = Clamp(target + (next - (double)focused) * Spacing);
+        focused = next;
     }
 
     /// <summary>The focused level's stop button while it is in sight, else null.</summary>
@@ -144,7 +200,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         {
             if (!InSight(focused)) return null;
             for (int i = 0; i < stops.Length; i++)
-                if (stops[i].Level == focused) return stops[i].Button;
+                if (stops[i].Slot == focused) return stops[i].Button;
             return null;
         }
     }
@@ -201,7 +257,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     {
         // The first level never rises off the bottom of the band, the last never sinks below its top.
         double lowest = -(viewBottom + Spacing * 0.6);
-        double highest = reached * (double)Spacing - (viewTop - Spacing * 0.7);
+        double highest = LastSlot * (double)Spacing - (viewTop - Spacing * 0.7);
         return Math.Clamp(value, lowest, Math.Max(lowest, highest));
     }
 
@@ -212,38 +268,40 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         for (int i = 0; i < stops.Length; i++)
         {
             var stop = stops[i];
-            long level = (long)first + i;
-            if (level > reached)
-            {
-                if (stop.Level >= 0) Hide(stop);
-                continue;
-            }
-            Show(stop, (int)level);
+            long slot = (long)first + i;
+            if (slot <= reached) Show(stop, (int)slot, -1);
+            else if (slot <= LastSlot && PackLevelOf((int)slot) is var pack and >= 0) Show(stop, (int)slot, pack);
+            else if (stop.Slot >= 0) Hide(stop);
         }
+        if (HasSection) section!.AnchoredPosition = new Vector2(0f, (float)(HeadingSlot * (double)Spacing - scroll));
         var reachedAt = PositionOf(reached);
         if (marker != null) marker.AnchoredPosition = reachedAt.Y >= viewBottom - Spacing && reachedAt.Y <= viewTop + Spacing ? reachedAt : Hidden;
     }
 
-    private void Show(LevelStop stop, int level)
+    /// <summary>Shows a stop at a place: a shipped level (the place is its index), or the pack's level pack.</summary>
+    private void Show(LevelStop stop, int slot, int pack)
     {
-        var at = PositionOf(level);
+        var at = PositionOf(slot);
         stop.Root.AnchoredPosition = at;
         stop.Trail.AnchoredPosition = at;
-        if (stop.Level == level) return;
-        bool first = stop.Level < 0;
-        stop.Level = level;
+        if (stop.Slot == slot) return;
+        bool first = stop.Slot < 0;
+        stop.Slot = slot;
+        stop.Level = pack < 0 ? slot : -1;
+        stop.PackLevel = pack;
         if (first)
         {
             stop.Root.SetActive(true);
             stop.Trail.SetActive(true);
         }
-        stop.Number.Value = level < numbers.Count ? numbers[level] : NumberOf(level);
+        int shown = pack < 0 ? slot : pack;
+        stop.Number.Value = shown < numbers.Count ? numbers[shown] : NumberOf(shown);
 
-        bool isReached = level == reached;
+        bool isReached = pack < 0 && slot == reached;
         stop.Face.Color = isReached ? ScreenColors.Gold : ScreenColors.Slate;
         stop.Number.Color = isReached ? ScreenColors.GoldText : ScreenColors.Cream;
         stop.Number.Node.AnchoredPosition = isReached ? Vector2.Zero : stop.NumberAt;
-        int won = level < prepared ? stars[level] : starsOf?.Invoke(level) ?? 0;
+        int won = pack >= 0 ? packStars[pack] : slot < prepared ? stars[slot] : starsOf?.Invoke(slot) ?? 0;
         for (int s = 0; s < stop.Stars.Length; s++)
         {
             var star = stop.Stars[s];
@@ -251,9 +309,9 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
             star.Color = s < won ? ScreenColors.Gold : ScreenColors.RingTrack;
         }
 
-        // The trail leads on to the next level; the level reached has none.
-        var next = PositionOf(level + 1) - PositionOf(level);
-        bool leads = level < reached;
+        // The trail leads on to the next level; the level reached and the pack's last have none.
+        var next = PositionOf(slot + 1) - PositionOf(slot);
+        bool leads = pack < 0 ? slot < reached : pack < packCount - 1;
         for (int d = 0; d < stop.Dots.Length; d++)
         {
             var dot = stop.Dots[d];
@@ -266,14 +324,17 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     private static void Hide(LevelStop stop)
     {
         stop.Level = -1;
+        stop.PackLevel = -1;
+        stop.Slot = -1;
         stop.Root.SetActive(false);
         stop.Trail.SetActive(false);
     }
 
     private void Press(int index)
     {
-        int level = stops[index].Level;
-        if (level >= 0 && level <= reached) Picked?.Invoke(level);
+        var stop = stops[index];
+        if (stop.PackLevel >= 0 && stop.PackLevel < packCount) PickedPack?.Invoke(stop.PackLevel);
+        else if (stop.Level >= 0 && stop.Level <= reached) Picked?.Invoke(stop.Level);
     }
 
     private static float SwayOf(int level) => Sway * MathF.Sin(level * 0.9f);

@@ -32,6 +32,12 @@ public sealed class LevelStop
     /// <summary>Where the number sits on a passed level's disc, above its stars; the level reached, which has none, has it in the middle.</summary>
     public System.Numerics.Vector2 NumberAt { get; }
 
-    /// <summary>The level index shown; -1 while the stop is out of sight.</summary>
+    /// <summary>The level index shown; -1 while the stop is out of sight or shows a level of the player's own pack.</summary>
     public int Level { get; internal set; } = -1;
+
+    /// <summary>The index in the player's own pack of the level shown (0 is its first); -1 for none.</summary>
+    public int PackLevel { get; internal set; } = -1;
+
+    /// <summary>The place on the path shown: the level index for a shipped level; -1 while out of sight.</summary>
+    internal int Slot { get; set; } = -1;
 }

@@ -22,11 +22,14 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     [Authored, Required] private Button dailyButton = null!;
     [Authored, Required] private Text dailyBest = null!;
     [Authored, Required] private LevelRecords records = null!;
+    [Authored, Required] private Node packSection = null!;
+    [Authored, Required] private Text[] packLines = [];
 
     private readonly Action closeHandler;
     private readonly Action settingsHandler;
     private readonly Action dailyHandler;
     private readonly Action<int> pickHandler;
+    private readonly Action<int> pickPackHandler;
     private bool keepPlace;
 
     // Where the keyboard's focus is on the top bar, from left to right; none while it is on the path.
@@ -42,7 +45,23 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
         settingsHandler = ShowSettings;
         dailyHandler = PlayDaily;
         pickHandler = Pick;
+        pickPackHandler = PickPack;
     }
+
+    /// <summary>The heading of the player's own levels on the path.</summary>
+    public const string PackHeading = "Your levels";
+
+    /// <summary>The last line under the heading when more files were left out than it has lines for.</summary>
+    public const string MoreFaultsTemplate = "and {0} more left out (see the log)";
+
+    /// <summary>The longest line about a file left out; the log keeps the whole of it.</summary>
+    public const int MaxFaultLineLength = 96;
+
+    /// <summary>The section of the player's own levels (its heading), moved along the path with them.</summary>
+    public Node PackSection { get => packSection; set => packSection = value; }
+
+    /// <summary>The lines beneath the heading, one for each file or level left out of the pack.</summary>
+    public Text[] PackLines { get => packLines; set => packLines = value; }
 
     public Button CloseButton { get => closeButton; set => closeButton = value; }
 
@@ -116,12 +135,23 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
         SetNext(PanelType.Level, PanelTransitionType.Override);
     }
 
+    /// <summary>A press on a level of the player's own pack: it is built and its card opens over the map.</summary>
+    public void PickPack(int level)
+    {
+        if (!gameManager.PickPackLevel(level)) return;
+        keepPlace = true;
+        levelPanel.BackPanel = PanelType.Map;
+        SetNext(PanelType.Level, PanelTransitionType.Override);
+    }
+
     protected internal override void OnCreated()
     {
         closeButton.OnClick.AddListener(closeHandler);
         settingsButton.OnClick.AddListener(settingsHandler);
         dailyButton.OnClick.AddListener(dailyHandler);
         path.Picked = pickHandler;
+        path.PickedPack = pickPackHandler;
+        path.SetPackStars(level => records.GetPack(level).Stars);
     }
 
     protected internal override void OnDestroyed()
@@ -130,17 +160,37 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
         settingsButton.OnClick.RemoveListener(settingsHandler);
         dailyButton.OnClick.RemoveListener(dailyHandler);
         path.Picked = null;
+        path.PickedPack = null;
     }
 
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
         // Back from a level card opened here, the map stays where the player left it.
+        path.SetPack(packSection, gameManager.Pack.Count, ShowFaults(gameManager.Pack.Faults));
         path.Open(levelManager.CurrentLevel, keepPlace);
         var best = records.GetDaily(gameManager.DailyDay);
         dailyBest.Value = best.Won
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelPanel.BestTemplate, best.BestScore)
             : DailyNotWon;
+    }
+
+    /// <summary>Fills the lines under the pack's heading; answers how many are shown.</summary>
+    private int ShowFaults(IReadOnlyList<string> faults)
+    {
+        int shown = faults.Count <= packLines.Length ? faults.Count : packLines.Length;
+        for (int i = 0; i < packLines.Length; i++)
+        {
+            var line = packLines[i];
+            line.Node.SetActive(i < shown);
+            if (i >= shown) continue;
+            bool more = i == packLines.Length - 1 && faults.Count > packLines.Length;
+            string text = more
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, MoreFaultsTemplate, faults.Count - i)
+                : faults[i].Length <= MaxFaultLineLength ? faults[i] : faults[i][..(MaxFaultLineLength - 3)] + "...";
+            if (line.Value != text) line.Value = text;
+        }
+        return shown;
     }
 
     protected override void InstantlyHide()
