@@ -18,6 +18,9 @@ public sealed partial class MoveController
         private float movableTime;
         private bool movable;
 
+        /// <summary>The distance from the place to its target point, once worked out there.</summary>
+        internal Route.PointDistance Known;
+
         internal CellContainer(MoveController owner, Cell cell, int targetRouteIndex)
         {
             this.owner = owner;
@@ -55,7 +58,7 @@ public sealed partial class MoveController
         public void Move(Route route, float delta)
         {
             int index = CurrentRouteIndex;
-            var moved = route.CalculateMovePoint(new Vector3(MovePosition, 0f), delta, ref index);
+            var moved = route.CalculateMovePoint(new Vector3(MovePosition, 0f), delta, ref index, ref Known);
             MovePosition = new Vector2(moved.X, moved.Y);
             if (index != CurrentRouteIndex) owner.TargetIndexChanged(CurrentRouteIndex, index);
             CurrentRouteIndex = index;

@@ -207,7 +207,11 @@ public sealed partial class MoveController
         }
 
         float delta = GetSpeed(_moveState) * containerScale * dt;
-        var target = MovePoint(driver + routeShift, delta, ref targetIndex);
+        // The distances from the places to their target points are kept from one call to the next:
+        // a cell's place is measured once a frame, where the spot of the cell ahead is worked out.
+        var unknown = default(Route.PointDistance);
+        var targetKnown = default(Route.PointDistance);
+        var target = MovePoint(driver + routeShift, delta, ref targetIndex, ref unknown);
         float backStep = dt * containerScale * speedController.BackSpeed;
         HasCounterMovement = false;
 
@@ -216,9 +220,12 @@ public sealed partial class MoveController
             if (i >= containers.Count) continue;
             var container = containers[i];
             container.OffsetMove(routeShift);
-            float gap = Route.Distance(container.MovePosition, target, container.CurrentRouteIndex, targetIndex);
+            float gap = Route.Distance(container.MovePosition, target, container.CurrentRouteIndex, targetIndex,
+                ref container.Known, ref targetKnown);
             float step;
-            if (delta >= 0f && gap >= 0f) step = MathF.Min(delta, gap);
+            // The smaller of the two as MathF.Min gives it, save the sign of a zero step, which moves nothing
+            // either way; the line waits on this for every cell, and MathF.Min takes three instructions.
+            if (delta >= 0f && gap >= 0f) step = gap < delta ? gap : delta;
             else if (delta < 0f && gap <= 0f) step = MathF.Max(delta, gap);
             else
             {
@@ -228,6 +235,7 @@ public sealed partial class MoveController
             container.Move(Route, step);
 
             Vector2 reference;
+            bool own;
             // Only a cell pushed back into the first segment leaves; a cell that has just entered an
             // empty route rests on point 0 with index 0 while the line stands, and stays there.
             if (container.CurrentRouteIndex == 0 && step < 0f)
@@ -239,13 +247,15 @@ public sealed partial class MoveController
                 OnDeactivatedCell?.Invoke(this, cell);
                 reference = Route.GetPoint(0);
                 targetIndex = 0;
+                own = false;
             }
             else
             {
                 reference = container.MovePosition;
                 targetIndex = container.CurrentRouteIndex;
+                own = true;
             }
-            target = MovePoint(reference, distanceBetweenCells, ref targetIndex);
+            target = MovePoint(reference, distanceBetweenCells, ref targetIndex, ref own ? ref container.Known : ref unknown);
         }
     }
 
@@ -290,7 +300,7 @@ public sealed partial class MoveController
         finishArc = Route.ArcOf(finish);
         float unit = Route.CellSize * containerScale;
         if (unit <= 0f) return false;
-        cells = (finishArc - Route.DistanceFromStart(head.MovePosition, head.CurrentRouteIndex)) / unit;
+        cells = (finishArc - Route.DistanceFromStart(head.MovePosition, head.CurrentRouteIndex, ref head.Known)) / unit;
         return true;
     }
 
@@ -421,7 +431,7 @@ public sealed partial class MoveController
     {
         if (containers.Count == 0) return 0f;
         var head = containers[0];
-        return Route.DistanceFromStart(head.MovePosition, head.CurrentRouteIndex) / Route.PathLength;
+        return Route.DistanceFromStart(head.MovePosition, head.CurrentRouteIndex, ref head.Known) / Route.PathLength;
     }
 
     /// <summary>The line's speed in a state, in route units per second (negative when it retreats).</summary>
@@ -440,9 +450,9 @@ public sealed partial class MoveController
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private Vector2 MovePoint(Vector2 from, float delta, ref int index)
+    private Vector2 MovePoint(Vector2 from, float delta, ref int index, ref Route.PointDistance known)
     {
-        var moved = Route.CalculateMovePoint(new Vector3(from, 0f), delta, ref index);
+        var moved = Route.CalculateMovePoint(new Vector3(from, 0f), delta, ref index, ref known);
         return new Vector2(moved.X, moved.Y);
     }
 

@@ -37,6 +37,8 @@ public sealed class Route : Component
     // each point summed in travel order; both kept with the world points.
     private float[] segmentLengths = Array.Empty<float>();
     private float[] lengthsFromStart = Array.Empty<float>();
+    // Counts the times the world points were worked out, so a kept distance to one of them can tell it is stale.
+    private int pointsVersion = 1;
     private Vector3 lastPosition;
     private bool hasInverseMoving;
     private bool hasFlipHorizontally;
@@ -92,6 +94,7 @@ public sealed class Route : Component
     public void Setup(bool inverseMoving, bool flipHorizontally, bool flipVertically)
     {
         workedPoints = new Vector2[points.Length];
+        pointsVersion++;
         CalculateLengths();
 
         Node.LocalPosition = Vector3.Zero;
@@ -175,7 +178,7 @@ public sealed class Route : Component
         {
             if (_length >= 0f) return _length;
             float sum = 0f;
-            for (int i = 1; i < workedPoints.Length; i++) sum += Vector2.Distance(workedPoints[i - 1], workedPoints[i]);
+            for (int i = 1; i < workedPoints.Length; i++) sum += Length(workedPoints[i - 1], workedPoints[i]);
             if (IsCalculated) _length = sum;
             return sum;
         }
@@ -238,6 +241,7 @@ public sealed class Route : Component
         if (workedPoints.Length != n) workedPoints = new Vector2[n];
         for (int i = 0; i < n; i++)
             workedPoints[i] = ConvertPointToWorld(points[hasInverseMoving ? n - 1 - i : i], Node);
+        pointsVersion++;
         CalculateLengths();
     }
 
@@ -253,7 +257,7 @@ public sealed class Route : Component
         float sum = 0f;
         for (int i = 1; i < n; i++)
         {
-            float length = Vector2.Distance(workedPoints[i - 1], workedPoints[i]);
+            float length = Length(workedPoints[i - 1], workedPoints[i]);
             segmentLengths[i] = length;
             sum += length;
             lengthsFromStart[i] = sum;
@@ -262,26 +266,45 @@ public sealed class Route : Component
 
     // ---- movement along the path ------------------------------------------------------------
 
-    public Vector3 CalculateMovePoint(Vector3 currentPosition, float delta, ref int targetRoutIndex) =>
+    public Vector3 CalculateMovePoint(Vector3 currentPosition, float delta, ref int targetRoutIndex)
+    {
+        var known = default(PointDistance);
+        return CalculateMovePoint(currentPosition, delta, ref targetRoutIndex, ref known);
+    }
+
+    /// <summary>As CalculateMovePoint; known keeps the distance from the position to its target point, used and refreshed.</summary>
+    public Vector3 CalculateMovePoint(Vector3 currentPosition, float delta, ref int targetRoutIndex, ref PointDistance known) =>
         delta > 0f
-            ? CalculateMoveForwardPoint(currentPosition, delta, ref targetRoutIndex)
+            ? CalculateMoveForwardPoint(currentPosition, delta, ref targetRoutIndex, ref known)
             : CalculateMoveBackPoint(currentPosition, MathF.Abs(delta), ref targetRoutIndex);
+
+    public Vector3 CalculateMoveForwardPoint(Vector3 currentPosition, float delta, ref int targetRoutIndex)
+    {
+        var known = default(PointDistance);
+        return CalculateMoveForwardPoint(currentPosition, delta, ref targetRoutIndex, ref known);
+    }
 
     /// <summary>
     /// Moves a position forward by a distance. A step that exactly reaches a point advances the
     /// index only on the next pass, so a position resting on a point keeps it as its target; at the
-    /// end the position stops on the last point and the index may equal PointsCount.
+    /// end the position stops on the last point and the index may equal PointsCount. The first
+    /// distance measured, from the position to its target point, is taken from known when it holds
+    /// it and kept there otherwise.
     /// </summary>
-    public Vector3 CalculateMoveForwardPoint(Vector3 currentPosition, float delta, ref int targetRoutIndex)
+    public Vector3 CalculateMoveForwardPoint(Vector3 currentPosition, float delta, ref int targetRoutIndex, ref PointDistance known)
     {
         var current = new Vector2(currentPosition.X, currentPosition.Y);
         // True while current is exactly the point before the target, so the distance is that segment's length.
         bool onPoint = false;
+        bool first = true;
         while (delta > 0f && targetRoutIndex < workedPoints.Length)
         {
             var target = workedPoints[targetRoutIndex];
-            float distance = onPoint ? segmentLengths[targetRoutIndex] : Vector2.Distance(current, target);
+            float distance = onPoint ? segmentLengths[targetRoutIndex]
+                : first ? DistanceToPoint(current, targetRoutIndex, ref known)
+                : Length(current, target);
             onPoint = false;
+            first = false;
             if (distance > delta && distance != 0f)
             {
                 current = MoveTowards(current, target, distance, delta);
@@ -313,7 +336,7 @@ public sealed class Route : Component
         {
             int n = targetRoutIndex;
             var target = workedPoints[n - 1];
-            float distance = Vector2.Distance(current, target);
+            float distance = Length(current, target);
             current = MoveTowards(current, target, distance, delta);
             delta -= distance;
             if (n == 1 && delta <= 0f) targetRoutIndex = 0;
@@ -324,10 +347,17 @@ public sealed class Route : Component
     }
 
     /// <summary>Signed path distance from begin to end; positive when end lies ahead.</summary>
-    public float Distance(Vector2 begin, Vector2 end, int beginIndex, int endIndex) =>
+    public float Distance(Vector2 begin, Vector2 end, int beginIndex, int endIndex)
+    {
+        PointDistance beginKnown = default, endKnown = default;
+        return Distance(begin, end, beginIndex, endIndex, ref beginKnown, ref endKnown);
+    }
+
+    /// <summary>As Distance; the distances from begin and from end to a point are taken from and kept in their known values.</summary>
+    public float Distance(Vector2 begin, Vector2 end, int beginIndex, int endIndex, ref PointDistance beginKnown, ref PointDistance endKnown) =>
         endIndex >= beginIndex
-            ? AbsoluteDistance(begin, end, beginIndex, endIndex)
-            : -AbsoluteDistance(end, begin, endIndex, beginIndex);
+            ? AbsoluteDistance(begin, end, beginIndex, endIndex, ref beginKnown, ref endKnown)
+            : -AbsoluteDistance(end, begin, endIndex, beginIndex, ref endKnown, ref beginKnown);
 
     /// <summary>
     /// The walk from begin through the points beginIndex..endIndex, less the straight distance from
@@ -335,14 +365,29 @@ public sealed class Route : Component
     /// </summary>
     public float AbsoluteDistance(Vector2 begin, Vector2 end, int beginIndex, int endIndex)
     {
+        PointDistance beginKnown = default, endKnown = default;
+        return AbsoluteDistance(begin, end, beginIndex, endIndex, ref beginKnown, ref endKnown);
+    }
+
+    private float AbsoluteDistance(Vector2 begin, Vector2 end, int beginIndex, int endIndex, ref PointDistance beginKnown, ref PointDistance endKnown)
+    {
         endIndex = Math.Min(endIndex, workedPoints.Length - 1);
         float sum = 0f;
         if (beginIndex <= endIndex)
         {
-            sum += Vector2.Distance(begin, workedPoints[beginIndex]);
+            sum += DistanceToPoint(begin, beginIndex, ref beginKnown);
             for (int i = beginIndex + 1; i <= endIndex; i++) sum += segmentLengths[i];
         }
-        return sum - Vector2.Distance(end, workedPoints[endIndex]);
+        return sum - DistanceToPoint(end, endIndex, ref endKnown);
+    }
+
+    /// <summary>The straight distance from a position to world point index, taken from known when it was worked out there last.</summary>
+    public float DistanceToPoint(Vector2 position, int index, ref PointDistance known)
+    {
+        if (known.Holds(position, index, pointsVersion)) return known.Value;
+        float distance = Length(position, workedPoints[index]);
+        known = new PointDistance(position, index, pointsVersion, distance);
+        return distance;
     }
 
     /// <summary>
@@ -351,8 +396,15 @@ public sealed class Route : Component
     /// </summary>
     public float DistanceFromStart(Vector2 position, int index)
     {
+        var known = default(PointDistance);
+        return DistanceFromStart(position, index, ref known);
+    }
+
+    /// <summary>As DistanceFromStart, with the distance to the point taken from and kept in known.</summary>
+    public float DistanceFromStart(Vector2 position, int index, ref PointDistance known)
+    {
         index = Math.Min(index, workedPoints.Length - 1);
-        return lengthsFromStart[index] - Vector2.Distance(position, workedPoints[index]);
+        return lengthsFromStart[index] - DistanceToPoint(position, index, ref known);
     }
 
     /// <summary>Path distance from the first point to the place on the path nearest a world point.</summary>
@@ -477,12 +529,52 @@ public sealed class Route : Component
         CalculateWorkedPoints();
     }
 
+    /// <summary>
+    /// The straight distance between two points, the same bit for bit as Vector2.Distance (two
+    /// products, one sum, one square root, each rounded), written out in scalars: the processor's
+    /// dot product instruction that Vector2 uses takes about twice as long to give its answer, and
+    /// the line waits on a chain of these distances, one cell after another.
+    /// </summary>
+    public static float Length(Vector2 a, Vector2 b)
+    {
+        float x = a.X - b.X;
+        float y = a.Y - b.Y;
+        return MathF.Sqrt(x * x + y * y);
+    }
+
     /// <summary>Moves from towards to by at most maxStep; distance is the length from one to the other, worked out once by the caller.</summary>
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float distance, float maxStep)
     {
         var offset = to - from;
         if (distance <= maxStep || distance == 0f) return to;
         return from + offset * (maxStep / distance);
+    }
+
+    /// <summary>
+    /// A straight distance from a position to one of the route's world points, kept so that a line
+    /// asking it again with the same position (bit for bit) and the same points gets the same value
+    /// without a square root. The default holds nothing.
+    /// </summary>
+    public readonly struct PointDistance
+    {
+        private readonly Vector2 position;
+        private readonly int index;
+        private readonly int version;
+
+        internal PointDistance(Vector2 position, int index, int version, float value)
+        {
+            this.position = position;
+            this.index = index;
+            this.version = version;
+            Value = value;
+        }
+
+        internal float Value { get; }
+
+        internal bool Holds(Vector2 at, int pointIndex, int pointsVersion) =>
+            version == pointsVersion && index == pointIndex
+            && BitConverter.SingleToUInt32Bits(position.X) == BitConverter.SingleToUInt32Bits(at.X)
+            && BitConverter.SingleToUInt32Bits(position.Y) == BitConverter.SingleToUInt32Bits(at.Y);
     }
 
     /// <summary>An authored bridge: its layer and the stretch of points it spans.</summary>
