@@ -100,7 +100,7 @@ internal sealed class DesktopHost : IWindowHost
                 var day = options.PlayDay(() => DateTime.UtcNow);
                 game = GameScene.Build(scene, GameContent ?? GameSceneContent.Load(contentDir), settings!, options.Level, dataDir, noDataFolder: dataDir == null, day: day);
                 game.Window = this;
-                var start = new Kalmora.Replays.ReplayStart(GameVersion.Line, seed, options.Level, game.Services.AdsConfiguration, stored) { Day = day };
+                var start = new Kalmora.Replays.ReplayStart(GameVersion.Line, seed, options.Level, game.Services.AdsConfiguration, stored) { Day = day, Editor = options.Editor };
                 recorder = new Kalmora.Replays.ReplayRecorder(scene, game, start, dataDir != null ? Kalmora.Autoplay.HeadlessRun.NewReplayFile(dataDir, log) : null, log);
             }
             if (game != null && options.Autoplay)

@@ -36,6 +36,7 @@ public static class ReplayRun
         var start = replay.Start;
         var game = GameScene.Build(scene, content, start.CreateSettings(), start.Level, dataDir: null, noDataFolder: true, ads: start.Ads, day: start.Day);
         scene.Load();
+        if (start.Editor) game.OpenEditor();
         return game;
     }
 

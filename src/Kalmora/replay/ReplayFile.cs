@@ -32,7 +32,7 @@ public static class ReplayFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly string[] Fields = ["replay", "version", "seed", "level", "day", "ads", "settings", "frames", "digest", "inputs", "fault", "log"];
+    private static readonly string[] Fields = ["replay", "version", "seed", "level", "day", "editor", "ads", "settings", "frames", "digest", "inputs", "fault", "log"];
     private static readonly string[] AdsFields = ["loadFailurePercent", "minLoadSeconds", "maxLoadSeconds", "videoSeconds"];
     private static readonly string[] SettingFields = ["key", "int", "float", "text"];
     private static readonly string[] FaultFields = ["frame", "what", "detail"];
@@ -66,6 +66,7 @@ public static class ReplayFile
         json.WriteNumber("seed", start.Seed);
         if (start.Level is int level) json.WriteNumber("level", level);
         json.WriteString("day", start.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        if (start.Editor) json.WriteBoolean("editor", true);
         json.WriteStartObject("ads");
         json.WriteNumber("loadFailurePercent", (double)start.Ads.LoadFailurePercent);
         json.WriteNumber("minLoadSeconds", (double)start.Ads.MinLoadSeconds);
@@ -151,6 +152,7 @@ public static class ReplayFile
         int seed = root.Int("seed");
         int? level = root.TryGet("level", out var levelNode) ? levelNode.AsIntAtLeast(0) : null;
         var day = root.TryGet("day", out var dayNode) ? ReadDay(dayNode) : LevelSystem.DailyLevel.DefaultDay;
+        bool editor = root.Bool("editor", false);
         var ads = ReadAds(root.Required("ads"));
         var settings = ReadSettings(root.Required("settings"));
         var framesNode = root.Required("frames");
@@ -171,7 +173,7 @@ public static class ReplayFile
             throw inputsNode.Fault("is not base 64");
         }
         CheckTape(inputsNode, inputs, frames);
-        return new Replay(new ReplayStart(version, seed, level, ads, settings) { Day = day }, frames, digest, inputs, fault, log);
+        return new Replay(new ReplayStart(version, seed, level, ads, settings) { Day = day, Editor = editor }, frames, digest, inputs, fault, log);
     }
 
     private static AdsConfiguration ReadAds(ContentNode node)

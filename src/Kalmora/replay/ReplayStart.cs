@@ -18,6 +18,9 @@ public sealed record ReplayStart(string Version, int Seed, int? Level, AdsConfig
     /// <summary>The day the game was played on, whose daily level the level map offered.</summary>
     public DateOnly Day { get; init; } = LevelSystem.DailyLevel.DefaultDay;
 
+    /// <summary>The game opened with the level editor over the menu (--editor).</summary>
+    public bool Editor { get; init; }
+
     /// <summary>The settings of a store as they are now; empty for a store that cannot list them. Keys in ordinal order.</summary>
     public static IReadOnlyList<StoredSetting> SettingsOf(ISettingsStore store)
     {

@@ -147,4 +147,25 @@ public sealed class ReplayRoundTripTests : IDisposable
         Assert.Equal(Kalmora.LevelSystem.DailyLevel.Describe(game.Game.GameManager.DailyLevel), Kalmora.LevelSystem.DailyLevel.Describe(again.GameManager.DailyLevel));
         Assert.NotEqual(Kalmora.LevelSystem.DailyLevel.DefaultDay, day);
     }
+
+    [Fact]
+    public void A_replay_of_a_run_opened_in_the_editor_keeps_it_and_opens_the_editor_again()
+    {
+        var game = HeadlessGame.Create(content.Value, new MemorySettingsStore(), Path.Combine(dataDir, "play"), seed: 5, level: null, new TestLog());
+        var recorder = game.Record(null, new TestLog());
+        string file = Path.Combine(dataDir, "editor.json");
+        ReplayFile.Write(file, recorder.Start with { Editor = true }, [], 0, 0);
+        ReplayFile.Write(Path.Combine(dataDir, "plain.json"), recorder.Start, [], 0, 0);
+
+        var replay = ReplayFile.Read(file);
+        var scene = HeadlessGame.CreateScene(replay.Start.Seed, new TestLog());
+        var again = ReplayRun.Compose(replay, scene, content.Value);
+        for (int i = 0; i < 60; i++) scene.Step(1f / 60f);
+
+        Assert.Contains("\"editor\": true", File.ReadAllText(file));
+        Assert.DoesNotContain("editor", File.ReadAllText(Path.Combine(dataDir, "plain.json")));
+        Assert.True(replay.Start.Editor);
+        Assert.False(ReplayFile.Read(Path.Combine(dataDir, "plain.json")).Start.Editor);
+        Assert.Equal(Kalmora.PanelSystem.PanelType.Editor, again.PanelManager.OpenedPanels[^1].PanelType);
+    }
 }

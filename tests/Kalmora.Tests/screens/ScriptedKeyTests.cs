@@ -9,7 +9,8 @@ public sealed class ScriptedKeyTests
     [Fact]
     public void Keys_are_read_by_name_and_the_keys_of_one_frame_go_together()
     {
-        var result = CommandLine.Parse(["--key", "10:Enter", "--key=10:m", "--key", "11:esc", "--key", "12:p", "--key", "12:space", "--key", "13:pagedown", "--key", "15:F5"]);
+        var result = CommandLine.Parse(["--key", "10:Enter", "--key=10:m", "--key", "11:esc", "--key", "12:p", "--key", "12:space", "--key", "13:pagedown", "--key", "15:F5",
+            "--key", "16:undo", "--key", "16:delete", "--key", "17:Redo", "--editor"]);
 
         Assert.Null(result.Error);
         var keys = result.Options!.Keys;
@@ -22,6 +23,9 @@ public sealed class ScriptedKeyTests
         Assert.Equal(GameKeys.None, ScriptedKey.On(keys, 14, out bool back14));
         Assert.False(back14);
         Assert.Equal(GameKeys.Reload, ScriptedKey.On(keys, 15, out _));
+        Assert.Equal(GameKeys.Undo | GameKeys.Delete, ScriptedKey.On(keys, 16, out _));
+        Assert.Equal(GameKeys.Redo, ScriptedKey.On(keys, 17, out _));
+        Assert.True(result.Options.Editor);
     }
 
     [Theory]
