@@ -149,14 +149,15 @@ public sealed partial class GameScreens
         texts.SpecialSecondValues = new Text[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
-            string special = LevelEdits.Kinds[i];
+            // The buttons' actions keep the row's own label: the loop's index has moved on by the time they are pressed.
+            string special = LevelEdits.Kinds[i], label = labels[i];
             y -= EditorRowStep;
-            EditorRowLabel(card, labels[i], y, 220f);
-            texts.Specials[i] = EditorSwitch(card, labels[i] + "Switch", new Vector2(-205f, y), SettingsPanel.OffLabel,
-                () => editor.ApplyPart(labels[i] + " on or off", p => LevelEdits.ToggleSpecial(p, special)), 130f);
-            texts.SpecialValues[i] = Stepper(card, labels[i] + "Value", -5f, y, 120f, s => editor.ApplyPart(labels[i], p => LevelEdits.SpecialValue(p, special, s)), 70f);
+            EditorRowLabel(card, label, y, 220f);
+            texts.Specials[i] = EditorSwitch(card, label + "Switch", new Vector2(-205f, y), SettingsPanel.OffLabel,
+                () => editor.ApplyPart(label + " on or off", p => LevelEdits.ToggleSpecial(p, special)), 130f);
+            texts.SpecialValues[i] = Stepper(card, label + "Value", -5f, y, 120f, s => editor.ApplyPart(label, p => LevelEdits.SpecialValue(p, special, s)), 70f);
             if (special is "bomb" or "temporarilyBlocked")
-                texts.SpecialSecondValues[i] = Stepper(card, labels[i] + "Second", 330f, y, 170f, s => editor.ApplyPart(labels[i], p => LevelEdits.SpecialSecondValue(p, special, s)), 70f);
+                texts.SpecialSecondValues[i] = Stepper(card, label + "Second", 330f, y, 170f, s => editor.ApplyPart(label, p => LevelEdits.SpecialSecondValue(p, special, s)), 70f);
         }
 
         y = -top + 135f;

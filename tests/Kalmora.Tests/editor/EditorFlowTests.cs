@@ -227,6 +227,35 @@ public sealed class EditorFlowTests
         Assert.Contains("second point", Editor(f).Message.Value);
     }
 
+    [Theory]
+    [InlineData("Bombs", "bomb", true)]
+    [InlineData("Chained", "chain", false)]
+    [InlineData("Blocked", "blocked", false)]
+    [InlineData("Freezing", "temporarilyBlocked", true)]
+    public void Each_special_cell_s_row_switches_its_kind_on_and_steps_its_values_as_one_edit_a_press(string row, string kind, bool second)
+    {
+        var f = Open();
+        var editor = Editor(f);
+        Draw(f);
+        Press(f, "EditorLevel");
+
+        Press(f, row + "Switch");
+        var on = LevelEdits.Special(editor.Document.Parts[0], kind);
+        Assert.NotNull(on);
+        Press(f, row + "ValueMore");
+        var stepped = LevelEdits.Special(editor.Document.Parts[0], kind);
+        Assert.NotNull(stepped);
+        Assert.NotEqual(on, stepped);
+        if (second)
+        {
+            Press(f, row + "SecondMore");
+            Assert.NotEqual(stepped, LevelEdits.Special(editor.Document.Parts[0], kind));
+        }
+
+        for (int i = second ? 3 : 2; i > 0; i--) Press(f, "EditorUndo");
+        Assert.Null(LevelEdits.Special(editor.Document.Parts[0], kind));
+    }
+
     [Fact]
     public void Save_keeps_the_route_and_the_level_in_the_store_and_open_brings_them_back_after_new()
     {
