@@ -39,7 +39,7 @@ internal sealed class NodeRenderer : IDisposable
         this.text = text;
         this.shaders = shaders;
         var glyphs = text.GlyphImage();
-        atlas = new SpriteAtlas(ref glyphs);
+        atlas = new SpriteAtlas(ref glyphs, text.GlyphRows);
         Raylib.UnloadImage(glyphs);
         var placed = atlas.Glyphs;
         text.DrawGlyphsFrom(placed.Texture, new Vector2(placed.Source.X, placed.Source.Y), releaseOwnTexture: !keepFontTexture);

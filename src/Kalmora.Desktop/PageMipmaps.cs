@@ -7,7 +7,7 @@ internal interface ILevelWriter
 }
 
 /// <summary>
-/// The mipmap chain of a square RGBA atlas page worked out on the processor as pictures are written
+/// The mipmap chain of an RGBA atlas page worked out on the processor as pictures are written
 /// into it, with the same averages as <see cref="MipmapTexture"/> over the whole page but without a
 /// copy of the page. A block starting on a multiple of <see cref="BlockSide"/> with whole multiples of
 /// it for sides is halved on its own down to <see cref="CoarseLevel"/>, where it is one pixel per
@@ -19,21 +19,26 @@ internal sealed unsafe class PageMipmaps
     public const int CoarseLevel = 4;
     public const int BlockSide = 1 << CoarseLevel;
 
-    private readonly int size;
-    private readonly int coarseSide;
+    private readonly int width;
+    private readonly int height;
+    private readonly int coarseWidth;
+    private readonly int coarseHeight;
     private readonly byte[] coarse;
     private readonly int levels;
     private byte[] halfA = [];
     private byte[] halfB = [];
     private byte[] rest = [];
 
-    public PageMipmaps(int size)
+    public PageMipmaps(int width, int height)
     {
-        if (size < BlockSide || size % BlockSide != 0) throw new ArgumentOutOfRangeException(nameof(size), size, $"a page's side must be a whole multiple of {BlockSide}");
-        this.size = size;
-        coarseSide = size / BlockSide;
-        coarse = new byte[coarseSide * coarseSide * 4];
-        levels = MipmapTexture.Levels(size, size);
+        if (width < BlockSide || width % BlockSide != 0 || height < BlockSide || height % BlockSide != 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"a page's sides must be whole multiples of {BlockSide}, not {width}x{height}");
+        this.width = width;
+        this.height = height;
+        coarseWidth = width / BlockSide;
+        coarseHeight = height / BlockSide;
+        coarse = new byte[coarseWidth * coarseHeight * 4];
+        levels = MipmapTexture.Levels(width, height);
     }
 
     /// <summary>Levels of the page's full chain.</summary>
@@ -46,18 +51,18 @@ internal sealed unsafe class PageMipmaps
     /// Writes the block's level 0 and its levels 1 to <see cref="CoarseLevel"/>; the block's place and
     /// sides must be whole multiples of <see cref="BlockSide"/>.
     /// </summary>
-    public void WriteBlock(int x, int y, int width, int height, ReadOnlySpan<byte> pixels, ILevelWriter writer)
+    public void WriteBlock(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<byte> pixels, ILevelWriter writer)
     {
-        if (x % BlockSide != 0 || y % BlockSide != 0 || width <= 0 || height <= 0 || width % BlockSide != 0 || height % BlockSide != 0 ||
-            x + width > size || y + height > size)
-            throw new ArgumentException($"a block of {width}x{height} at ({x}, {y}) is not on the page's {BlockSide}-pixel grid", nameof(pixels));
-        if (pixels.Length != width * height * 4) throw new ArgumentException("the pixels must hold width × height RGBA values", nameof(pixels));
-        writer.Write(0, x, y, width, height, pixels);
-        int needed = width * height;
+        if (x < 0 || y < 0 || x % BlockSide != 0 || y % BlockSide != 0 || blockWidth <= 0 || blockHeight <= 0 ||
+            blockWidth % BlockSide != 0 || blockHeight % BlockSide != 0 || x + blockWidth > width || y + blockHeight > height)
+            throw new ArgumentException($"a block of {blockWidth}x{blockHeight} at ({x}, {y}) is not on the {width}x{height} page's {BlockSide}-pixel grid", nameof(pixels));
+        if (pixels.Length != blockWidth * blockHeight * 4) throw new ArgumentException("the pixels must hold width × height RGBA values", nameof(pixels));
+        writer.Write(0, x, y, blockWidth, blockHeight, pixels);
+        int needed = blockWidth * blockHeight;
         if (halfA.Length < needed) halfA = new byte[needed];
         if (halfB.Length < needed / 4) halfB = new byte[needed / 4];
         ReadOnlySpan<byte> source = pixels;
-        int w = width, h = height;
+        int w = blockWidth, h = blockHeight;
         for (int level = 1; level <= CoarseLevel; level++)
         {
             var target = (level % 2 == 1 ? halfA : halfB).AsSpan(0, w * h);
@@ -71,7 +76,7 @@ internal sealed unsafe class PageMipmaps
         }
         int cx = x / BlockSide, cy = y / BlockSide;
         for (int row = 0; row < h; row++)
-            source.Slice(row * w * 4, w * 4).CopyTo(coarse.AsSpan(((cy + row) * coarseSide + cx) * 4));
+            source.Slice(row * w * 4, w * 4).CopyTo(coarse.AsSpan(((cy + row) * coarseWidth + cx) * 4));
         Dirty = true;
     }
 
@@ -79,9 +84,9 @@ internal sealed unsafe class PageMipmaps
     public void WriteCoarser(ILevelWriter writer)
     {
         Dirty = false;
-        int side = coarseSide;
-        // The levels below take a third of the coarse level's bytes together.
-        int needed = side * side * 2;
+        int w = coarseWidth, h = coarseHeight;
+        // The levels below take about a third of the coarse level's bytes together (more where one side is down to a pixel).
+        int needed = w * h * 2 + 4 * levels;
         if (rest.Length < needed) rest = new byte[needed];
         fixed (byte* start = coarse)
         fixed (byte* chain = rest)
@@ -90,12 +95,13 @@ internal sealed unsafe class PageMipmaps
             byte* target = chain;
             for (int level = CoarseLevel + 1; level < levels; level++)
             {
-                int half = Math.Max(1, side / 2);
-                MipmapTexture.Halve(source, side, side, target, half, half, 4);
-                writer.Write(level, 0, 0, half, half, new ReadOnlySpan<byte>(target, half * half * 4));
+                int halfWidth = Math.Max(1, w / 2), halfHeight = Math.Max(1, h / 2);
+                MipmapTexture.Halve(source, w, h, target, halfWidth, halfHeight, 4);
+                writer.Write(level, 0, 0, halfWidth, halfHeight, new ReadOnlySpan<byte>(target, halfWidth * halfHeight * 4));
                 source = target;
-                target += half * half * 4;
-                side = half;
+                target += halfWidth * halfHeight * 4;
+                w = halfWidth;
+                h = halfHeight;
             }
         }
     }

@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.KeepLargeBlocksApart();
         // A tool, a special-cell kind or an effect kind listed wrongly is the developer's to fix,
         // before anything else runs.
         if (ListProblem() is { } broken)

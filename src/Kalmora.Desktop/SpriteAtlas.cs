@@ -18,8 +18,15 @@ namespace Kalmora.Desktop;
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
-    /// <summary>Side of the first page, which holds the font's glyphs too; the later pages are smaller.</summary>
-    public const int PageSize = 2048;
+    /// <summary>
+    /// Size of the first page, which holds the font's glyphs (some 600 rows of the width) and the
+    /// pictures of the menu and of play: a cell's face on a later page than the digits drawn over
+    /// it would cut the batch twice a cell. The later pages are square and smaller. In the software
+    /// renderer a page with its levels takes 4/3 of its pixels' bytes from the start.
+    /// </summary>
+    public const int PageWidth = 2048;
+
+    public const int PageHeight = 1536;
 
     public const int LaterPageSize = 1024;
 
@@ -69,19 +76,22 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Opens the first page with the font's glyphs at its top-left corner, as they lie in the font's
-    /// own texture (the glyphs carry their own padding), and the white patch below them. The glyph
-    /// picture may be turned into the page's pixel format on the way; the caller still unloads it.
+    /// own texture (the glyphs carry their own padding), and the white patch below them. Only the
+    /// picture's first <paramref name="glyphRows"/> rows are taken: the rows below the last glyph
+    /// are empty. The glyph picture may be turned into the page's pixel format on the way; the
+    /// caller still unloads it.
     /// </summary>
-    public SpriteAtlas(ref Image glyphs)
+    public SpriteAtlas(ref Image glyphs, int glyphRows)
     {
-        if (glyphs.Width > PageSize || glyphs.Height > PageSize - 2 * Padding - WhiteSide)
-            throw new ArgumentException($"the font's glyphs ({glyphs.Width}x{glyphs.Height}) do not fit a page of the atlas", nameof(glyphs));
-        var first = NewPage(PageSize);
+        glyphRows = Math.Clamp(glyphRows, 1, glyphs.Height);
+        if (glyphs.Width > PageWidth || glyphRows > PageHeight - 2 * Padding - WhiteSide)
+            throw new ArgumentException($"the font's glyphs ({glyphs.Width}x{glyphRows}) do not fit a page of the atlas", nameof(glyphs));
+        var first = NewPage(PageWidth, PageHeight);
         pages.Add(first);
-        WriteImage(0, 0, 0, ref glyphs);
-        Glyphs = new Region(first.Texture, new Rectangle(0f, 0f, glyphs.Width, glyphs.Height));
+        WriteImage(0, 0, 0, ref glyphs, glyphRows);
+        Glyphs = new Region(first.Texture, new Rectangle(0f, 0f, glyphs.Width, glyphRows));
         // The shelves start a padding's width below the glyphs.
-        first.Shelves = new ShelfPacker(PageSize, Padding, glyphs.Height + Padding);
+        first.Shelves = new ShelfPacker(PageWidth, PageHeight, Padding, glyphRows + Padding);
 
         var white = new byte[WhiteSide * WhiteSide * 4];
         Array.Fill(white, (byte)255);
@@ -148,7 +158,7 @@ internal sealed class SpriteAtlas : IDisposable
     /// native heap a whole converted copy that would stay with the process). The bands are widened
     /// and the last one deepened to the mipmap grid with clear pixels, which the page holds there already.
     /// </summary>
-    private unsafe void WriteImage(int page, int x, int y, ref Image image)
+    private unsafe void WriteImage(int page, int x, int y, ref Image image, int height)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8 && image.Format != PixelFormat.UncompressedGrayAlpha)
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -158,9 +168,9 @@ internal sealed class SpriteAtlas : IDisposable
         int needed = gridWidth * BandRows * 4;
         if (scratch.Length < needed) scratch = new byte[needed];
         var data = (byte*)image.Data;
-        for (int row = 0; row < image.Height; row += BandRows)
+        for (int row = 0; row < height; row += BandRows)
         {
-            int rows = Math.Min(BandRows, image.Height - row), gridRows = OnGrid(rows);
+            int rows = Math.Min(BandRows, height - row), gridRows = OnGrid(rows);
             var band = scratch.AsSpan(0, gridWidth * gridRows * 4);
             band.Clear();
             for (int r = 0; r < rows; r++)
@@ -216,7 +226,7 @@ internal sealed class SpriteAtlas : IDisposable
         int slotWidth = width + 2 * Padding, slotHeight = height + 2 * Padding;
         for (int i = 0; i < pages.Count; i++)
             if (pages[i].Shelves.TryPlace(slotWidth, slotHeight, out int x, out int y)) return (i, x + Padding, y + Padding);
-        pages.Add(NewPage(LaterPageSize));
+        pages.Add(NewPage(LaterPageSize, LaterPageSize));
         if (!pages[^1].Shelves.TryPlace(slotWidth, slotHeight, out int fx, out int fy))
             throw new ArgumentException($"a picture of {width}x{height} does not fit a page of the atlas");
         return (pages.Count - 1, fx + Padding, fy + Padding);
@@ -225,20 +235,20 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Rows of a picture that is no sprite written at a time (a whole multiple of the mipmap grid).</summary>
     private const int BandRows = 64;
 
-    private static unsafe Page NewPage(int size)
+    private static unsafe Page NewPage(int width, int height)
     {
         // A clear page with every level: what lies between the pictures is transparent at every level.
-        var mipmaps = new PageMipmaps(size);
-        long bytes = MipmapTexture.ChainBytes(size, size);
+        var mipmaps = new PageMipmaps(width, height);
+        long bytes = MipmapTexture.ChainBytes(width, height);
         var zeros = NativeMemory.AllocZeroed((nuint)bytes);
         Texture2D texture;
         try
         {
             texture = new Texture2D
             {
-                Id = Rlgl.LoadTexture(zeros, size, size, PixelFormat.UncompressedR8G8B8A8, mipmaps.Levels),
-                Width = size,
-                Height = size,
+                Id = Rlgl.LoadTexture(zeros, width, height, PixelFormat.UncompressedR8G8B8A8, mipmaps.Levels),
+                Width = width,
+                Height = height,
                 Mipmaps = mipmaps.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
@@ -250,7 +260,7 @@ internal sealed class SpriteAtlas : IDisposable
         if (texture.Id == 0) throw new InvalidOperationException("the graphics library could not make a texture for the atlas");
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Page { Texture = texture, Shelves = new ShelfPacker(size, Padding), Mipmaps = mipmaps };
+        return new Page { Texture = texture, Shelves = new ShelfPacker(width, height, Padding, top: 0), Mipmaps = mipmaps };
     }
 
     /// <summary>Writes the pixels at (x, y) of the page with their edge pixels repeated around them.</summary>

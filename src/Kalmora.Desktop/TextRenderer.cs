@@ -58,6 +58,17 @@ internal sealed unsafe class TextRenderer : IDisposable
         drawn = font;
     }
 
+    /// <summary>Rows of the glyph picture down to the last glyph with its padding; the rows below are empty.</summary>
+    public int GlyphRows
+    {
+        get
+        {
+            float bottom = 0f;
+            for (int i = 0; i < font.GlyphCount; i++) bottom = MathF.Max(bottom, font.Recs[i].Y + font.Recs[i].Height);
+            return Math.Min(font.Texture.Height, (int)MathF.Ceiling(bottom) + font.GlyphPadding);
+        }
+    }
+
     /// <summary>The font's glyph picture, for an atlas to take in; the caller unloads it.</summary>
     public Raylib_cs.Image GlyphImage() => Raylib.LoadImageFromTexture(font.Texture);
 
