@@ -77,6 +77,9 @@ public sealed partial class EditorPanel : AlphaChangingPanel
     /// <summary>Where the author's routes and levels are saved; in memory unless given.</summary>
     public IEditorStore Store { get => store; set => store = value ?? new MemoryEditorStore(); }
 
+    /// <summary>Watches the player's content folder while the editor is in use; none without a content and a data folder.</summary>
+    public EditorFolderWatch? FolderWatch { get; set; }
+
     public EditHistory History => history;
     public EditorDocument Document => history.Current;
     public EditorRoute Route => history.Current.Route;
@@ -365,6 +368,7 @@ public sealed partial class EditorPanel : AlphaChangingPanel
     protected override void BeginShowProcess()
     {
         base.BeginShowProcess();
+        FolderWatch?.Start();
         Refresh();
     }
 

@@ -371,8 +371,6 @@ public sealed class GameScene
         warning.GlowSprite = content.Effects.Sprites["glow"];
         warning.Look = content.Effects.Danger;
 
-        // The editor saves in the player's own content folder; without a data folder, in memory for the run.
-        if (!noDataFolder && dataDir != null) screens.Editor.Store = new Editor.UserContentEditorStore(new Content.User.UserContent(dataDir, ShippedRouteNames(content.Levels)));
         string? dataFolder = noDataFolder ? null : dataDir ?? DefaultDataDir();
         var services = GameSceneServices.Build(scene, settings, dataFolder, scene.Random, scene.Log, ads: ads);
         gameManager.AdsController = services.AdsController;
@@ -416,6 +414,20 @@ public sealed class GameScene
         };
         if (dataFolder != null) gameManager.Pack = LoadPack(dataFolder, content.Levels, content.Directory, scene.Log);
         game.ContentReload = ContentReload.Build(game, content.Directory, dataFolder);
+        if (dataFolder != null)
+        {
+            // The editor saves in the player's own content folder (without a data folder, in memory for
+            // the run), and watches it to read the content again, with the player's levels, when it changes.
+            var store = new Content.User.UserContent(dataFolder, ShippedRouteNames(content.Levels));
+            screens.Editor.Store = new Editor.UserContentEditorStore(store);
+            if (content.Directory != null)
+            {
+                var watch = systems.AddComponent<Editor.EditorFolderWatch>();
+                watch.Folder = store.Folder;
+                watch.Reload = game.ReloadContent;
+                screens.Editor.FolderWatch = watch;
+            }
+        }
         return game;
     }
 

@@ -3,6 +3,7 @@ using Kalmora.Editor;
 using Kalmora.LevelSystem;
 using Kalmora.PanelSystem;
 using Kalmora.Platform;
+using Kalmora.Tests.Platform.Settings;
 using Kalmora.Tests.Rules;
 
 namespace Kalmora.Tests.Editor;
@@ -358,5 +359,64 @@ public sealed class EditorFlowTests
 
         private static Kalmora.Content.LevelContent.Definition Level(Kalmora.Content.LevelContent.PartDefinition part) =>
             new(0, [new Kalmora.Content.LevelContent.LevelDefinition(false, [part])]);
+    }
+
+    [Fact]
+    public void A_two_part_level_drawn_and_saved_in_the_shipped_game_is_in_the_map_s_own_section_after_a_restart_and_is_won_there()
+    {
+        using var data = new TempFolder();
+        var settings = new MemorySettingsStore();
+        foreach (var key in new[] { "FirstMerge", "Combo", "MoveLimit", "BlockedCell", "ChainCell", "Bomb" }) settings.SetInt("TutorialCompleted" + key, 1);
+        var f = FlowFixture.OnDataFolder(data.Path, settings);
+        f.WaitForOnly(PanelType.Menu);
+        f.Game.OpenEditor();
+        f.WaitForTop(PanelType.Editor);
+        Assert.NotNull(Editor(f).FolderWatch);
+        Assert.True(Editor(f).FolderWatch!.IsWatching);
+        Draw(f);
+        Press(f, "EditorLevel");
+        for (int i = 0; i < 7; i++) Press(f, "BaseSpeedLess");
+        for (int i = 0; i < 14; i++) Press(f, "MaxSpeedLess");
+        for (int i = 0; i < 6; i++) Press(f, "GoalLess");
+        // The second part on the first shipped route of the choices, mirrored top to bottom.
+        Press(f, "AddPart");
+        Press(f, "RouteNext");
+        Press(f, "FlipV");
+        string second = Editor(f).Document.Parts[1].Route;
+        Assert.NotEqual("myroute", second);
+        Press(f, "Done");
+        Press(f, "EditorSave");
+        Assert.True(Editor(f).Message.Value.StartsWith("Saved", StringComparison.Ordinal), Editor(f).Message.Value);
+
+        var again = FlowFixture.OnDataFolder(data.Path, settings);
+        again.WaitForOnly(PanelType.Menu);
+        again.Click(again.Game.MenuPanel.MapButton!);
+        again.WaitForTop(PanelType.Map);
+        var path = again.Game.MapPanel.Path!;
+        again.Game.Scroll(20f);
+        again.StepUntil(() => path.Scroll == path.Target, 600, "the map to scroll");
+        Assert.Equal(1, path.PackCount);
+        var stop = path.Stops.Single(s => s.PackLevel == 0 && s.Root.ActiveInHierarchy);
+        again.Click(stop.Button);
+        again.WaitForTop(PanelType.Level);
+        var built = again.Game.LevelGenerator.CurrentLevelSettingContainer!.LevelSettings;
+        Assert.Equal(["myroute", second], built.Select(p => ((SingleLevelSetting)p).Route.Node.Name));
+        Assert.True(((SingleLevelSetting)built[1]).FlipVertically);
+        again.Click(again.Game.LevelPanel.PlayButton!);
+        again.QueueBlockers();
+        again.WaitForTop(PanelType.Target, 4000);
+        again.StepUntil(() => again.TimeScale == 1f && again.Top == PanelType.Game, 2000, "play to begin");
+        again.Settle();
+        again.Merge8s();
+        again.StepUntil(() => again.Game.LevelGenerator.CurrentLevelSettingIndex == 1 || again.Top == PanelType.Win, 2000, "the second part");
+        if (again.Top != PanelType.Win)
+        {
+            again.QueueBlockers();
+            again.StepUntil(() => again.Game.LevelGenerator.IsComplete && again.State == RuleSystem.GameState.GameProcess && again.TimeScale == 1f, 3000, "the second part's play");
+            again.Settle();
+            again.Merge8s();
+        }
+        again.WaitForTop(PanelType.Win, 2000);
+        Assert.True(again.Game.Records.GetPack(0).Won);
     }
 }
