@@ -39,6 +39,10 @@ public sealed class GoalRow : Component
     private int shownScore = -1;
     private bool shownMet;
     private int shownNumber = -1;
+    // The caption as last made and what it was made from: a merge redraws the row with the same caption,
+    // which must not be formatted afresh every time.
+    private string? caption;
+    private (string? Outside, bool Pack, int Number, int Part, int Count) captionOf;
 
     public GoalRow()
     {
@@ -94,6 +98,18 @@ public sealed class GoalRow : Component
         Draw(level, part, score, met);
     }
 
+    private string CaptionFor(int current, int count)
+    {
+        var of = (outsideTitle, pack, levelNumber, count > 1 ? current : 0, count > 1 ? count : 0);
+        if (caption != null && of == captionOf) return caption;
+        string title = outsideTitle ?? string.Format(CultureInfo.InvariantCulture, pack ? KeyContainer.PackLevelTemplate : KeyContainer.LevelTemplate, levelNumber);
+        caption = count > 1
+            ? title + CaptionSeparator + string.Format(CultureInfo.InvariantCulture, PartTemplate, current + 1, count)
+            : title;
+        captionOf = of;
+        return caption;
+    }
+
     // Asked of the part itself: as a new part is announced, the manager still holds the last part's win.
     private bool CurrentGoalMet(ILevelSettingsContainer? level, int part, int score)
     {
@@ -117,10 +133,7 @@ public sealed class GoalRow : Component
     {
         var parts = level?.LevelSettings;
         int count = parts?.Count ?? 0;
-        string title = outsideTitle ?? string.Format(CultureInfo.InvariantCulture, pack ? KeyContainer.PackLevelTemplate : KeyContainer.LevelTemplate, levelNumber);
-        Caption.Value = count > 1
-            ? title + CaptionSeparator + string.Format(CultureInfo.InvariantCulture, PartTemplate, current + 1, count)
-            : title;
+        Caption.Value = CaptionFor(current, count);
         Strip.Clear();
         for (int i = 0; i < count; i++)
         {

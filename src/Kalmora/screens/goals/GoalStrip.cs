@@ -123,7 +123,8 @@ public sealed class GoalStrip : Component
         float alpha = faint ? 0.7f : 1f;
         picture.Color = new Color(1f, 1f, 1f, alpha);
         var label = pictureValues[usedPictures];
-        label.Value = RankConverter.RankToValue(rank).ToString(CultureInfo.InvariantCulture);
+        // The same rank in the same place keeps its text: a redraw after a merge makes no new string.
+        if (pictureRanks[usedPictures] != rank) label.Value = RankConverter.RankToValue(rank).ToString(CultureInfo.InvariantCulture);
         var ink = Palette.TextColor(rank);
         label.Color = new Color(ink.R, ink.G, ink.B, alpha);
         pictureRanks[usedPictures] = rank;
