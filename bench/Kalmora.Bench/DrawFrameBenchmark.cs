@@ -17,7 +17,9 @@ namespace Kalmora.Bench;
 /// drawing is done (glFinish); the frame is not presented (the buffer swap under a virtual screen
 /// costs milliseconds and varies too much to measure anything beside it). With
 /// <see cref="Clipped"/> the drawing is clipped to one pixel, so the software rasteriser's fill work
-/// drops out and what is left is the submission itself. Needs a
+/// drops out and what is left is the submission itself: both paths set the scissor each frame (the
+/// node renderer sets its own to the canvas, cut to the pixel by its <see cref="NodeRenderer.Clip"/>;
+/// a scissor set around it would be replaced, and ended with its frame). Needs a
 /// display: run it under xvfb-run. The window, font and shaders are opened once per process and
 /// kept open for every case (the graphics library does not take well to a window closed and opened
 /// again in one process). The drawing must run on the thread that opened the window, where its GL
@@ -30,6 +32,7 @@ public class DrawFrameBenchmark
     private const int WindowWidth = 270;
     private const int WindowHeight = 480;
     private static readonly Color Background = new(26, 29, 34, 255);
+    private static readonly System.Drawing.Rectangle OnePixel = new(0, 0, 1, 1);
 
     private static TextRenderer? text;
     private static ShaderLibrary? shaders;
@@ -49,7 +52,7 @@ public class DrawFrameBenchmark
     public void Setup()
     {
         OpenWindowOnce();
-        renderer = new NodeRenderer(text!, shaders!, keepFontTexture: true);
+        renderer = new NodeRenderer(text!, shaders!, keepFontTexture: true) { Clip = Clipped ? OnePixel : null };
         board = new BoardFixture(Cells, scene => scene.Shaders.Registry = shaders!);
         board.Scene.Camera.SetScreenSize(new Vector2(WindowWidth, WindowHeight));
         var list = new DrawList();
@@ -58,7 +61,6 @@ public class DrawFrameBenchmark
         straight = StraightFrame.Record(board.Scene, text!.LoadedFont);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
-        if (Clipped) Raylib.BeginScissorMode(0, 0, 1, 1);
         // Both paths have uploaded their textures before the first measured frame.
         NodeRendererFrame();
         StraightFrameDrawn();
@@ -68,7 +70,9 @@ public class DrawFrameBenchmark
     public void StraightFrameDrawn()
     {
         OnWindowThread();
+        if (Clipped) Raylib.BeginScissorMode(OnePixel.X, OnePixel.Y, OnePixel.Width, OnePixel.Height);
         straight.Draw();
+        if (Clipped) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         glFinish();
     }
@@ -137,7 +141,6 @@ public class DrawFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (Clipped) Raylib.EndScissorMode();
         Raylib.EndDrawing();
         Console.WriteLine($"// {board.Describe()}; {renderer.LastDrawCount} graphics drawn, the straight frame {straight.Describe()}");
         straight.Dispose();

@@ -48,6 +48,12 @@ internal sealed class NodeRenderer : IDisposable
 
     public int LastDrawCount { get; private set; }
 
+    /// <summary>
+    /// A screen rectangle the frame is cut to besides the canvas (the draw benchmark's one pixel,
+    /// which a scissor set around the renderer would not do: the renderer sets its own).
+    /// </summary>
+    public System.Drawing.Rectangle? Clip { get; set; }
+
     /// <summary>Atlas pages in use.</summary>
     public int AtlasPages => atlas.PageCount;
 
@@ -61,7 +67,15 @@ internal sealed class NodeRenderer : IDisposable
         // sliding in, a cell on the move or a particle is cut at the canvas edge.
         var viewport = camera.Viewport;
         int left = (int)MathF.Floor(viewport.X), top = (int)MathF.Floor(viewport.Y);
-        Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(viewport.X + viewport.Width) - left, (int)MathF.Ceiling(viewport.Y + viewport.Height) - top);
+        int right = (int)MathF.Ceiling(viewport.X + viewport.Width), bottom = (int)MathF.Ceiling(viewport.Y + viewport.Height);
+        if (Clip is { } clip)
+        {
+            left = Math.Max(left, clip.Left);
+            top = Math.Max(top, clip.Top);
+            right = Math.Max(left, Math.Min(right, clip.Right));
+            bottom = Math.Max(top, Math.Min(bottom, clip.Bottom));
+        }
+        Raylib.BeginScissorMode(left, top, right - left, bottom - top);
         bool additive = false;
         for (int i = 0; i < drawList.Count; i++)
         {
