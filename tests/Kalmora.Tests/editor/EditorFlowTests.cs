@@ -419,4 +419,53 @@ public sealed class EditorFlowTests
         again.WaitForTop(PanelType.Win, 2000);
         Assert.True(again.Game.Records.GetPack(0).Won);
     }
+
+    [Fact]
+    public void The_editor_idle_with_a_route_drawn_allocates_nothing_a_frame_and_neither_does_its_test_play()
+    {
+        var f = Open();
+        Draw(f);
+        f.Step(10);
+        long idle = AllocationProbe.Fewest(() => f.Step(60));
+        Assert.Equal(0, idle);
+
+        Press(f, "EditorPlay");
+        f.QueueBlockers();
+        f.WaitForTop(PanelType.Target, 4000);
+        f.StepUntil(() => f.TimeScale == 1f && f.Top == PanelType.Game, 2000, "play to begin");
+        f.Settle();
+        long play = AllocationProbe.Fewest(() => f.Step(60));
+        Assert.Equal(0, play);
+    }
+
+    [Fact]
+    public void A_test_play_lost_goes_back_to_the_editor_from_the_loss_card_and_retry_plays_the_edited_level_again()
+    {
+        var f = Open();
+        var editor = Editor(f);
+        Draw(f);
+        // A line that runs to the finish in a few seconds.
+        editor.ApplyPart("Start speed", p => p with { BaseSpeed = 700f, MaxSpeed = 700f });
+        var before = editor.Document;
+
+        Press(f, "EditorPlay");
+        f.WaitForTop(PanelType.PreFail, 4000);
+        f.Click(f.Game.PreFailPanel.ExitButton!);
+        f.WaitForTop(PanelType.Fail, 600);
+        f.StepUntil(() => f.Game.FailPanel.State == PanelState.Shown, 200, "the loss card shown");
+        f.Click(f.Game.FailPanel.RetryButton!);
+        f.WaitForTop(PanelType.Target, 4000);
+        Assert.True(f.Game.LevelManager.PlaysEdited);
+        Assert.Equal(KeyContainer.EditedTitle, f.Game.TargetPanel.LevelLabel.Value);
+
+        f.WaitForTop(PanelType.PreFail, 4000);
+        f.Click(f.Game.PreFailPanel.ExitButton!);
+        f.WaitForTop(PanelType.Fail, 600);
+        f.StepUntil(() => f.Game.FailPanel.State == PanelState.Shown, 200, "the loss card shown");
+        f.Click(f.Game.FailPanel.ExitButton!);
+        f.WaitForTop(PanelType.Editor, 2000);
+        Assert.Same(before, editor.Document);
+        Assert.Equal(0, f.Game.Records.Totals.GamesLost);
+        Assert.Equal(0, f.Game.Records.Totals.GamesPlayed);
+    }
 }
