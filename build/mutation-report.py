@@ -66,10 +66,12 @@ def main():
     for folder in folders:
         top_only = folder.endswith("/.")
         base = folder[:-2] if top_only else folder
+        one_file = base.endswith(".cs")
         mine = sorted(
             path for path in files
-            if path.startswith(base + "/") and (not top_only or "/" not in path[len(base) + 1 :])
+            if (path == base if one_file else path.startswith(base + "/") and (not top_only or "/" not in path[len(base) + 1 :]))
         )
+        prefix = len(os.path.dirname(base)) + 1 if one_file else len(base) + 1
         totals, rows, live = {}, [], []
         for path in mine:
             data = files[path]
@@ -87,7 +89,7 @@ def main():
                 continue
             for status, n in counts.items():
                 totals[status] = totals.get(status, 0) + n
-            rows.append((path[len(base) + 1 :], counts))
+            rows.append((path[prefix:], counts))
 
         name = base.replace("src/", "", 1).replace("/", "-") + ("-top" if top_only else "")
         out = [f"# Mutation report: {base}{' (its own files, not its subfolders)' if top_only else ''}", ""]
@@ -109,7 +111,7 @@ def main():
             out.append("| file:line | status | mutation | original | replacement |")
             out.append("|---|---|---|---|---|")
             for path, line, status, mutator, before, after in sorted(live):
-                out.append(f"| {path[len(base) + 1 :]}:{line} | {status} | {mutator} | {code(before)} | {code(after)} |")
+                out.append(f"| {path[prefix:]}:{line} | {status} | {mutator} | {code(before)} | {code(after)} |")
             out.append("")
         with open(os.path.join(out_dir, name + ".md"), "w", encoding="utf-8") as f:
             f.write("\n".join(out))
