@@ -1,6 +1,7 @@
 using Kalmora.CellSystem;
 using Kalmora.LevelSystem;
 using Kalmora.PanelSystem;
+using Kalmora.Platform;
 using Kalmora.RuleSystem;
 
 namespace Kalmora.Tests.Rules;
@@ -81,6 +82,8 @@ public sealed class SecondChanceFlowTests
 
         AssertPlayingWithMoreMoves(f, remaining: 5);
         Assert.Contains(MoveType.Rollback, moves);
+        // The statistics count the second chance used.
+        Assert.Equal(1, f.Game.Records.Totals.SecondChancesUsed);
         // Two reports of one video: watched and rewarded counted twice, the success once.
         Assert.Equal([Watched1, Rewarded, Success, Watched2, Rewarded, Rewarded2], f.Attribution.Events.Where(e => e.Contains("ads")).ToList());
     }
@@ -102,6 +105,8 @@ public sealed class SecondChanceFlowTests
         Assert.Equal(0, f.Game.DragCounter.RemainingDrags);
         Assert.False(f.Rules.SecondChance);
         Assert.Equal([Watched1, Rewarded], f.Attribution.Events.Where(e => e.Contains("ads")).ToList());
+        // A video closed early gave no second chance, so the statistics count none.
+        Assert.Equal(0, f.Game.Records.Totals.SecondChancesUsed);
         f.WaitForTop(PanelType.Game);
     }
 
@@ -217,8 +222,13 @@ public sealed class SecondChanceFlowTests
     public void Exit_loses_the_game_with_the_board_in_sight_and_the_loss_card_follows_after_the_result_delay_with_a_defeat_report()
     {
         var f = SpendTheMove();
+        var store = (MemorySettingsStore)f.Settings;
+        int saves = store.SaveCount;
         f.Click(f.Game.PreFailPanel.ExitButton!);
         Assert.Equal(GameState.Defeat, f.State);
+        // The loss is in the statistics and saved at once, before its card.
+        Assert.Equal(1, store.GetInt(LevelRecords.GamesLostKey));
+        Assert.True(store.SaveCount > saves, "the loss was not saved");
         Assert.Equal(1f, f.TimeScale);
         float lostAt = f.Scene.Clock.Time;
         f.WaitForTop(PanelType.Game);
