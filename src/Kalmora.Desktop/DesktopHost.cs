@@ -107,7 +107,11 @@ internal sealed class DesktopHost : IWindowHost
             {
                 int playerSeed = options.Seed ?? Environment.TickCount;
                 autoplayer = Kalmora.Autoplay.AutoplayStyles.Create(options.Style, game, scene, options.LoseRate, playerSeed, window: true);
-                if (autoplayer is Kalmora.Autoplay.Autoplayer daily) daily.PlaysDaily = options.Daily;
+                if (autoplayer is Kalmora.Autoplay.Autoplayer daily)
+                {
+                    daily.PlaysDaily = options.Daily;
+                    daily.PlaysPack = options.YourLevels;
+                }
                 if (options.Style == Kalmora.Autoplay.AutoplayStyle.Monkey)
                 {
                     checks = new Kalmora.Autoplay.HealthChecks(game, scene, dataDir != null ? DataPaths.SettingsFile(dataDir) : null);

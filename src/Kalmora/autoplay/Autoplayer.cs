@@ -45,6 +45,9 @@ public sealed class Autoplayer : IPlayer
     /// <summary>Plays the day's level again and again: the menu's map, the map's daily entry, and back to the menu after a win.</summary>
     public bool PlaysDaily { get; set; }
 
+    /// <summary>Plays the player's own levels: the menu's map, the first of them not yet won, and back to the menu after a win; once all are won the map stays.</summary>
+    public bool PlaysPack { get; set; }
+
     public Autoplayer(GameScene game, Scene scene, float loseRate = 0f, int seed = 0, HumanProfile? human = null)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
@@ -122,18 +125,33 @@ public sealed class Autoplayer : IPlayer
         if (top.State != PanelState.Shown) return null;
         return top.PanelType switch
         {
-            PanelType.Menu => PlaysDaily ? game.MenuPanel.MapButton : game.MenuPanel.StartButton,
+            PanelType.Menu => PlaysDaily || PlaysPack ? game.MenuPanel.MapButton : game.MenuPanel.StartButton,
             PanelType.Level => game.LevelPanel.PlayButton,
             PanelType.Pause => game.PausePanel.PlayButton,
             // The second chance is taken when an advertisement is ready; otherwise the countdown runs out.
             PanelType.PreFail => decline ? game.PreFailPanel.ExitButton : game.PreFailPanel.RetryButton,
             // The next game starts from the result card: the next level after a win, the same level after a loss.
-            PanelType.Win => PlaysDaily ? game.VictoryPanel.ContinueButton : game.VictoryPanel.NextButton,
+            PanelType.Win => PlaysDaily || PlaysPack ? game.VictoryPanel.ContinueButton : game.VictoryPanel.NextButton,
             PanelType.Fail => game.FailPanel.RetryButton,
-            PanelType.Map => PlaysDaily ? game.MapPanel.DailyButton : game.MapPanel.CloseButton,
+            PanelType.Map => PlaysDaily ? game.MapPanel.DailyButton : PlaysPack ? FirstPackLevelNotWon() : game.MapPanel.CloseButton,
             PanelType.Stats => game.Screens.Stats.CloseButton,
             _ => null,
         };
+    }
+
+    /// <summary>The stop of the first of the player's own levels in sight on the map that has no star yet; null when there is none.</summary>
+    private Button? FirstPackLevelNotWon()
+    {
+        Button? first = null;
+        int lowest = int.MaxValue;
+        foreach (var stop in game.MapPanel.Path!.Stops)
+        {
+            if (stop.PackLevel < 0 || stop.PackLevel >= lowest || !stop.Root.ActiveInHierarchy) continue;
+            if (game.Records.GetPack(game.GameManager.Pack.PlaceOf(stop.PackLevel)).Won) continue;
+            lowest = stop.PackLevel;
+            first = stop.Button;
+        }
+        return first;
     }
 
     // True while a result card that has finished opening is still being read.

@@ -133,26 +133,31 @@ public static partial class LevelContent
 
     /// <summary>
     /// Reads a level list level by level, for the player's own list: a bad level's fault goes into
-    /// faults and the level is left out, the good ones are kept in order. A fault of the file as a
+    /// faults and the level is left out, the good ones are kept in order with their places in the
+    /// list (0 is the first) in places. A fault of the file as a
     /// whole (its fields, no list) still throws. How many levels repeat is kept within the good ones.
     /// </summary>
-    public static Definition ReadEach(ContentNode root, IReadOnlyList<string> routes, ICollection<ContentException> faults)
+    public static Definition ReadEach(ContentNode root, IReadOnlyList<string> routes, ICollection<ContentException> faults, ICollection<int> places)
     {
         ArgumentNullException.ThrowIfNull(faults);
+        ArgumentNullException.ThrowIfNull(places);
         root.RejectUnknown(RootFields);
         var levelsNode = root.Required("levels");
         int count = levelsNode.Count;
         var levels = new List<LevelDefinition>(count);
+        int place = 0;
         foreach (var item in levelsNode.Items())
         {
             try
             {
                 levels.Add(ReadLevel(item, routes));
+                places.Add(place);
             }
             catch (ContentException fault)
             {
                 faults.Add(fault);
             }
+            place++;
         }
         var repeatedNode = root.Required("numberOfRepeated");
         int repeated = repeatedNode.AsInt();

@@ -51,6 +51,7 @@ public static class CommandLine
                                second as fast as the machine allows
           --games N            with --autoplay: stop after N games (N >= 1)
           --daily              with --autoplay: play the daily level, from the level map, again and again
+          --your-levels        with --autoplay: play each of the player's own levels not yet won, from the level map
           --autoplay-report FILE  with --autoplay: write a table of the games played to FILE
           --style NAME         with --autoplay: default (plays to win), monkey (presses
                                anything, as a careless player; headless it checks the game
@@ -102,13 +103,14 @@ public static class CommandLine
             if (!IsKnown(name)) return CommandLineResult.Failed($"unknown option '{name}'");
             if (name is not ("--click" or "--key") && !seen.Add(name)) return CommandLineResult.Failed($"option {name} is given more than once");
 
-            if (name is "--autoplay" or "--headless" or "--daily")
+            if (name is "--autoplay" or "--headless" or "--daily" or "--your-levels")
             {
                 if (inlineValue != null) return CommandLineResult.Failed($"option {name} takes no value");
                 options = name switch
                 {
                     "--autoplay" => options with { Autoplay = true },
                     "--headless" => options with { Headless = true },
+                    "--your-levels" => options with { YourLevels = true },
                     _ => options with { Daily = true },
                 };
                 continue;
@@ -177,12 +179,18 @@ public static class CommandLine
             return CommandLineResult.Failed("options --games and --autoplay-report only go with --autoplay");
         if (!options.Autoplay && options.Daily)
             return CommandLineResult.Failed("option --daily only goes with --autoplay");
+        if (!options.Autoplay && options.YourLevels)
+            return CommandLineResult.Failed("option --your-levels only goes with --autoplay");
+        if (options.Daily && options.YourLevels)
+            return CommandLineResult.Failed("options --daily and --your-levels play different levels; give one of them");
         if (!options.Autoplay && (seen.Contains("--style") || seen.Contains("--lose-rate")))
             return CommandLineResult.Failed("options --style and --lose-rate only go with --autoplay");
         if (options.Style != Kalmora.Autoplay.AutoplayStyle.Default && seen.Contains("--lose-rate"))
             return CommandLineResult.Failed("option --lose-rate goes with the default style; the others let the line reach the finish as they like");
         if (options.Daily && options.Style == Kalmora.Autoplay.AutoplayStyle.Monkey)
             return CommandLineResult.Failed("option --daily goes with the styles that play to win; the monkey presses what it likes");
+        if (options.YourLevels && options.Style == Kalmora.Autoplay.AutoplayStyle.Monkey)
+            return CommandLineResult.Failed("option --your-levels goes with the styles that play to win; the monkey presses what it likes");
         if (options.Autoplay && (options.Demo != null || options.Gallery != null || options.PreviewRoute != null))
             return CommandLineResult.Failed("option --autoplay plays the game; it cannot be used with --demo, --gallery or --preview-route");
         if (options.Editor && (options.Tool != null || options.Autoplay || options.ReplayPath != null))
@@ -194,7 +202,7 @@ public static class CommandLine
     private static bool IsKnown(string name) =>
         name is "--verbose" or "--editor" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--save-icon" or "--window" or "--stats" or "--fixed-step" or "--gallery"
             or "--preview-route" or "--flip-h" or "--flip-v" or "--inverse" or "--demo" or "--level" or "--day" or "--click" or "--key"
-            or "--autoplay" or "--headless" or "--daily" or "--games" or "--autoplay-report" or "--style" or "--lose-rate" or "--replay";
+            or "--autoplay" or "--headless" or "--daily" or "--your-levels" or "--games" or "--autoplay-report" or "--style" or "--lose-rate" or "--replay";
 
     private static string? Apply(string name, string value, ref HostOptions options)
     {

@@ -45,6 +45,7 @@ public static class HeadlessRun
         var tail = new LogTail();
         log = new TeeLog(log, tail);
         var game = HeadlessGame.Create(content, settings, dataDir, seed, options.Level, log, options.Style, options.LoseRate, options.PlayDay(() => DateTime.UtcNow), options.Daily);
+        if (game.Player is Autoplayer packPlayer) packPlayer.PlaysPack = options.YourLevels;
         prepare?.Invoke(game);
         var recorder = game.Record(dataDir != null ? NewReplayFile(dataDir, log) : null, log);
         var checks = monkey ? new HealthChecks(game.Game, game.Scene, settingsFile) : null;

@@ -86,6 +86,9 @@ public sealed record HostOptions
     /// <summary>The autoplayer plays the daily level from the level map rather than the level reached from the menu.</summary>
     public bool Daily { get; init; }
 
+    /// <summary>The autoplayer plays the player's own levels not yet won, from the level map.</summary>
+    public bool YourLevels { get; init; }
+
     /// <summary>The day the game is played on: the one asked for, or today's UTC date, read when the game starts and never again.</summary>
     public DateOnly PlayDay(Func<DateTime> utcNow) => Day ?? DateOnly.FromDateTime(utcNow());
 

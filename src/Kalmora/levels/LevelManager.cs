@@ -66,6 +66,9 @@ public sealed class LevelManager : Component
 
     public bool PlaysPack => PlayedPackLevel >= 0;
 
+    /// <summary>The place in its list of the pack's level built (its number is this plus one, its record is kept under it); -1 for none.</summary>
+    public int PlayedPackPlace { get; set; } = -1;
+
     /// <summary>The level built is none of the shipped list's (the day's, the editor's, the player's own), so it moves nothing.</summary>
     public bool PlaysOutsideList => PlaysDaily || PlaysEdited || PlaysPack;
 

@@ -169,7 +169,7 @@ public sealed class GameManager : Component, IGameFlow
             results.BeginTrial();
             return;
         }
-        results.BeginGame(level, levelManager.PlaysDaily ? DailyDay : 0, levelManager.PlayedPackLevel);
+        results.BeginGame(level, levelManager.PlaysDaily ? DailyDay : 0, levelManager.PlayedPackPlace);
         metricsManager.SendMessageStartLevel(level);
         attributionStatisticManager.LevelProgress(level);
     }
@@ -408,7 +408,7 @@ public sealed class GameManager : Component, IGameFlow
     public bool PickPackLevel(int level)
     {
         if (_currentState != GameState.Pause || level < 0 || level >= Pack.Count) return false;
-        Scene?.Log.Info($"level map: your level {level + 1L} picked");
+        Scene?.Log.Info($"level map: your level {Pack.PlaceOf(level) + 1L} picked");
         Build(levelManager.CurrentLevel, rebuild: true, packLevel: level);
         return true;
     }
@@ -507,6 +507,7 @@ public sealed class GameManager : Component, IGameFlow
             levelManager.PlaysDaily = daily;
             levelManager.PlaysEdited = edited != null;
             levelManager.PlayedPackLevel = edited != null ? -1 : packLevel;
+            levelManager.PlayedPackPlace = levelManager.PlaysPack ? Pack.PlaceOf(packLevel) : -1;
             if (edited != null) generator.Create(edited);
             else if (packLevel >= 0) generator.Create(Pack.Levels!.Levels[packLevel]);
             else if (daily) generator.Create(DailyLevel);

@@ -55,7 +55,7 @@ public sealed class GameResults : Component
 
     /// <summary>
     /// A game of a level index, of the day's level (its day as 20261225, else 0) or of a level of
-    /// the player's own pack (its index there, else -1) begins: it counts as played at once.
+    /// the player's own pack (its place in the pack's list, else -1) begins: it counts as played at once.
     /// </summary>
     public void BeginGame(int levelIndex, int dailyDay = 0, int packLevelIndex = -1)
     {

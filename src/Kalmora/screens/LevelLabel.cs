@@ -24,7 +24,7 @@ internal static class LevelLabel
     /// <summary>The level played: "Level 7", or the title of the daily level or of the editor's.</summary>
     public static void ShowPlayed(Text label, LevelSystem.LevelManager levels)
     {
-        if (levels.PlaysPack && !levels.PlaysEdited) ShowPack(label, levels.PlayedPackLevel + 1);
+        if (levels.PlaysPack && !levels.PlaysEdited) ShowPack(label, levels.PlayedPackPlace + 1);
         else if (OutsideTitle(levels) is not { } title) Show(label, levels.PlayedLevel + 1);
         else if (label.Value != title) label.Value = title;
     }

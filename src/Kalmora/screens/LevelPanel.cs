@@ -73,10 +73,10 @@ public sealed class LevelPanel : CardPanel
     {
         base.BeginShowProcess();
         int level = levelManager.PlayedLevel;
-        if (levelManager.PlaysPack) PanelSystem.LevelLabel.ShowPack(levelLabel, levelManager.PlayedPackLevel + 1);
+        if (levelManager.PlaysPack) PanelSystem.LevelLabel.ShowPack(levelLabel, levelManager.PlayedPackPlace + 1);
         else PanelSystem.LevelLabel.Show(levelLabel, level + 1);
         goalList.Show(levelGenerator.CurrentLevelSettingContainer?.LevelSettings);
-        var record = levelManager.PlaysPack ? records.GetPack(levelManager.PlayedPackLevel) : records.Get(level);
+        var record = levelManager.PlaysPack ? records.GetPack(levelManager.PlayedPackPlace) : records.Get(level);
         bestLabel.Value = record.Won ? string.Format(System.Globalization.CultureInfo.InvariantCulture, BestTemplate, record.BestScore) : NotWonYet;
         StarRow.Light(stars, record.Stars);
     }

@@ -166,11 +166,16 @@ public sealed class UserPackFlowTests : IDisposable
         Assert.All(lines, l => Assert.True(l.Length <= MapPanel.MaxFaultLineLength));
         Assert.Contains(f.Log.Lines, l => l.StartsWith("warning: your levels: user-content/levels.json: levels[0].route: unknown route \"gone\"", StringComparison.Ordinal));
 
+        // The two good levels keep their places in the list: their numbers, and their records.
         Assert.Equal(2, path.PackCount);
+        Assert.Equal(["2", "3"], new[] { PackStop(path, 0).Number.Value, PackStop(path, 1).Number.Value });
         f.Click(PackStop(path, 0).Button);
         f.WaitForTop(PanelType.Level);
-        Assert.Equal("Your level 1", f.Game.LevelPanel.LevelLabel!.Value);
+        Assert.Equal("Your level 2", f.Game.LevelPanel.LevelLabel!.Value);
         PlayAndWin(f);
+        Assert.Equal("Your level 2", f.Game.VictoryPanel.LevelLabel!.Value);
+        Assert.True(settings.HasKey(LevelRecords.PackKey(1, "Stars")));
+        Assert.False(settings.HasKey(LevelRecords.PackKey(0, "Stars")));
         Assert.Equal(Reached, settings.GetInt(LevelManager.SaveKey, -1));
     }
 

@@ -33,7 +33,7 @@ public static class UserPack
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             faults.Add($"{UserContent.FolderName}: cannot be read: {e.Message}");
-            return new LevelPack(null, faults);
+            return new LevelPack(null, [], faults);
         }
     }
 
@@ -51,7 +51,7 @@ public static class UserPack
 
         if (!store.HasLevels)
         {
-            return faults.Count == 0 ? LevelPack.Empty : new LevelPack(null, faults);
+            return faults.Count == 0 ? LevelPack.Empty : new LevelPack(null, [], faults);
         }
 
         var routes = new List<string>(store.ShippedRoutes);
@@ -59,18 +59,19 @@ public static class UserPack
         routes.Sort(StringComparer.Ordinal);
         LevelContent.Definition definition;
         var levelFaults = new List<ContentException>();
+        var places = new List<int>();
         try
         {
             var file = ContentFile.Load(Path.GetDirectoryName(store.Folder)!, UserContent.Shown(LevelContent.FileName));
-            definition = LevelContent.ReadEach(file, routes, levelFaults);
+            definition = LevelContent.ReadEach(file, routes, levelFaults, places);
         }
         catch (ContentException fault)
         {
             faults.Add(fault.Message);
-            return new LevelPack(null, faults);
+            return new LevelPack(null, [], faults);
         }
         foreach (var fault in levelFaults) faults.Add(fault.Message);
-        if (definition.Levels.Count == 0) return new LevelPack(null, faults);
+        if (definition.Levels.Count == 0) return new LevelPack(null, [], faults);
 
         LevelDatabase database;
         try
@@ -87,9 +88,9 @@ public static class UserPack
         {
             // A shipped route file that went bad after the game started; the shipped levels play on with the routes they have.
             faults.Add(fault.Message);
-            return new LevelPack(null, faults);
+            return new LevelPack(null, [], faults);
         }
-        return new LevelPack(database, faults);
+        return new LevelPack(database, places, faults);
     }
 
     private static void ReadRoute(UserContent store, string name, Dictionary<string, Route> routes, List<string> faults)

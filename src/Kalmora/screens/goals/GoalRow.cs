@@ -61,7 +61,7 @@ public sealed class GoalRow : Component
     public void Refresh()
     {
         pack = LevelManager.PlaysPack;
-        levelNumber = pack ? LevelManager.PlayedPackLevel + 1 : LevelManager.PlayedLevel + 1;
+        levelNumber = pack ? LevelManager.PlayedPackPlace + 1 : LevelManager.PlayedLevel + 1;
         outsideTitle = LevelLabel.OutsideTitle(LevelManager);
         shownLevel = null;
         Step();

@@ -46,6 +46,8 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     private int packCount;
     private int faultLines;
     private Node? section;
+    private Func<int, int>? packPlaceOf;
+    private int[] packPlaces = [];
 
     private int reached = -1;
     private int focused;
@@ -110,10 +112,12 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
     /// <summary>
     /// The section of the player's own levels, read at the next <see cref="Open"/>: the node of its
     /// heading (with the lines beneath it as its children), how many levels the pack has and how
-    /// many lines the section shows under its heading. No levels and no lines: no section.
+    /// many lines the section shows under its heading, and each level's place in its list (its
+    /// number is the place plus one; the level's index when not given). No levels and no lines: no section.
     /// </summary>
-    public void SetPack(Node? sectionNode, int levels, int lines)
+    public void SetPack(Node? sectionNode, int levels, int lines, Func<int, int>? placeOf = null)
     {
+        packPlaceOf = placeOf;
         section = sectionNode;
         packCount = Math.Max(levels, 0);
         faultLines = Math.Max(lines, 0);
@@ -143,7 +147,10 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
         for (int level = numbers.Count; level < prepared; level++) numbers.Add(NumberOf(level));
         if (stars.Length < prepared) stars = new byte[Math.Max(prepared, stars.Length * 2)];
         for (int level = 0; level < prepared; level++) stars[level] = (byte)Math.Clamp(starsOf?.Invoke(level) ?? 0, 0, 255);
-        for (int level = numbers.Count; level < packCount; level++) numbers.Add(NumberOf(level));
+        if (packPlaces.Length < packCount) packPlaces = new int[packCount];
+        for (int level = 0; level < packCount; level++) packPlaces[level] = Math.Max(packPlaceOf?.Invoke(level) ?? level, 0);
+        for (int level = 0; level < packCount; level++)
+            for (int n = numbers.Count; n <= packPlaces[level]; n++) numbers.Add(NumberOf(n));
         if (packStars.Length < packCount) packStars = new byte[packCount];
         for (int level = 0; level < packCount; level++) packStars[level] = (byte)Math.Clamp(packStarsOf?.Invoke(level) ?? 0, 0, 255);
         section?.SetActive(HasSection);
@@ -294,7 +301,7 @@ public sealed class LevelPath : Component, IDragBeginHandler, IDragMoveHandler, 
             stop.Root.SetActive(true);
             stop.Trail.SetActive(true);
         }
-        int shown = pack < 0 ? slot : pack;
+        int shown = pack < 0 ? slot : packPlaces[pack];
         stop.Number.Value = shown < numbers.Count ? numbers[shown] : NumberOf(shown);
 
         bool isReached = pack < 0 && slot == reached;

@@ -55,7 +55,7 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     public const string MoreFaultsTemplate = "and {0} more left out (see the log)";
 
     /// <summary>The longest line about a file left out; the log keeps the whole of it.</summary>
-    public const int MaxFaultLineLength = 96;
+    public const int MaxFaultLineLength = 72;
 
     /// <summary>The section of the player's own levels (its heading), moved along the path with them.</summary>
     public Node PackSection { get => packSection; set => packSection = value; }
@@ -151,7 +151,7 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
         dailyButton.OnClick.AddListener(dailyHandler);
         path.Picked = pickHandler;
         path.PickedPack = pickPackHandler;
-        path.SetPackStars(level => records.GetPack(level).Stars);
+        path.SetPackStars(level => records.GetPack(gameManager.Pack.PlaceOf(level)).Stars);
     }
 
     protected internal override void OnDestroyed()
@@ -167,7 +167,8 @@ public sealed class MapPanel : AlphaChangingPanel, IOwnFocus
     {
         base.BeginShowProcess();
         // Back from a level card opened here, the map stays where the player left it.
-        path.SetPack(packSection, gameManager.Pack.Count, ShowFaults(gameManager.Pack.Faults));
+        var pack = gameManager.Pack;
+        path.SetPack(packSection, pack.Count, ShowFaults(pack.Faults), pack.PlaceOf);
         path.Open(levelManager.CurrentLevel, keepPlace);
         var best = records.GetDaily(gameManager.DailyDay);
         dailyBest.Value = best.Won

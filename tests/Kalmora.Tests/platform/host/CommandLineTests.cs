@@ -24,6 +24,7 @@ public sealed class CommandLineTests
         { "--autoplay", Defaults with { Autoplay = true } },
         { "--day 2026-12-25", Defaults with { Day = new DateOnly(2026, 12, 25) } },
         { "--autoplay --daily --day=2027-02-28", Defaults with { Autoplay = true, Daily = true, Day = new DateOnly(2027, 2, 28) } },
+        { "--autoplay --your-levels", Defaults with { Autoplay = true, YourLevels = true } },
         { "--verbose --seed 2", Defaults with { Verbose = true, Seed = 2 } },
         { "--fixed-step --frames 900", Defaults with { FixedStep = true, Frames = 900 } },
         {
@@ -135,6 +136,10 @@ public sealed class CommandLineTests
         { "--daily", "--daily only goes with --autoplay" },
         { "--autoplay --daily=yes", "--daily takes no value" },
         { "--autoplay --style monkey --daily", "--daily goes with the styles that play to win" },
+        { "--your-levels", "--your-levels only goes with --autoplay" },
+        { "--autoplay --your-levels=1", "--your-levels takes no value" },
+        { "--autoplay --daily --your-levels", "--daily and --your-levels play different levels" },
+        { "--autoplay --style monkey --your-levels", "--your-levels goes with the styles that play to win" },
     };
 
     [Theory]
