@@ -16,6 +16,7 @@ public sealed partial class GameScreens
         "Space or P pauses and resumes, M mutes",
         "arrows and Enter choose, Esc goes back",
         "F11 full screen, F3 frame statistics",
+        "F5 reads the content folder again",
     ];
 
     /// <summary>The line that says what a key did (the mute key), over every screen.</summary>
