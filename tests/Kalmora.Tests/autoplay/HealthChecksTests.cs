@@ -81,8 +81,9 @@ public sealed class HealthChecksTests : IDisposable
                 clone.SetActive(true);
                 break;
             case "cell held after its release":
-                // As a press whose release went to no cell.
-                var held = game.Game.CellManager.Info.Cells[3];
+                // As a press whose release went to no cell (on a cell that can be held: the line may
+                // hold the gap a merge left).
+                var held = game.Game.CellManager.Info.Cells.Skip(3).First(c => c.IsDragable);
                 held.CanDrag = true;
                 held.OnPointerDown(scene.Pointer.Current);
                 break;

@@ -21,11 +21,12 @@ public sealed class SpecialCellLevelJourneyTests
     /// <summary>
     /// Level index (0 is level 1), the kind of special cell it brings first, and a seed with which
     /// that kind comes in both games (chained cells come by chance, and some seeds bring none within
-    /// the two minutes).
+    /// the two minutes; the first freezing cell comes 5 to 11 s in, and with seed 1 the untouched line
+    /// of level 14 reaches the finish before it in the second game).
     /// </summary>
     public static TheoryData<int, string, int> Levels => new()
     {
-        { 13, "temporarily blocked", 1 },
+        { 13, "temporarily blocked", 2 },
         { 18, "blocked", 1 },
         { 23, "chain", 6 },
         { 28, "bomb", 1 },
