@@ -220,6 +220,54 @@ public sealed class EffectContentFieldTests
     }
 
     [Fact]
+    public void A_gradient_blends_its_stops_colours_as_well_as_their_alpha()
+    {
+        var gradient = Particles("\"colorOverLifetime\": [[0, \"#FF0000FF\"], [1, \"#0000FF00\"]]").ColorOverLifetime!;
+
+        var middle = gradient.Evaluate(0.5f);
+        Assert.Equal((0.5f, 0f, 0.5f, 0.5f), (MathF.Round(middle.R, 3), MathF.Round(middle.G, 3), MathF.Round(middle.B, 3), MathF.Round(middle.A, 3)));
+    }
+
+    [Fact]
+    public void The_danger_section_sets_every_figure_of_the_warning()
+    {
+        // The file's danger section: from 6 cells to 2, pulses 1 to 3 a second, red, the ring a fifth bigger, 4 glows a cell wide.
+        var danger = EffectContent.Read(ContentFile.Parse(EffectContent.FileName, EffectContentTests.WithScoreEntry(
+            """{ "type": "Score", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }"""))).Danger;
+
+        Assert.Equal((6f, 2f, 1f, 3f, new Color(1f, 0f, 0f, 1f), 0.2f, 4, 1f),
+            (danger.FromCells, danger.FullCells, danger.SlowPulse, danger.FastPulse, danger.Color, danger.RingGrowth, danger.Glows, danger.GlowCells));
+    }
+
+    // Misspelt fields at the top of the file, in an entry and in the danger section.
+    public static TheoryData<string, string> UnknownOuterFields => new()
+    {
+        { "\"effects\": [", "\"effect\": [], \"effects\": [" },
+        { "{ \"type\": \"Score\"", "{ \"kind\": 1, \"type\": \"Score\"" },
+        { "\"fromCells\": 6", "\"fromCells\": 6, \"toCells\": 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnknownOuterFields))]
+    public void A_misspelt_field_outside_the_prototypes_is_named(string from, string to)
+    {
+        var json = EffectContentTests.WithScoreEntry("""{ "type": "Score", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""");
+        Assert.Contains(from, json);
+        var error = Assert.Throws<ContentException>(() => EffectContent.Read(ContentFile.Parse(EffectContent.FileName, json.Replace(from, to))));
+
+        Assert.Contains("unknown field", error.Message);
+    }
+
+    [Fact]
+    public void The_pulse_needs_two_rates()
+    {
+        var json = EffectContentTests.WithScoreEntry("""{ "type": "Score", "prototype": { "effect": { "kind": "Timer", "timer": 1 } } }""").Replace("\"pulse\": [1, 3]", "\"pulse\": [1]");
+        var error = Assert.Throws<ContentException>(() => EffectContent.Read(ContentFile.Parse(EffectContent.FileName, json)));
+
+        Assert.StartsWith("effects.json: danger.pulse: needs two numbers", error.Message);
+    }
+
+    [Fact]
     public void A_range_may_be_a_single_value_written_twice()
     {
         Assert.Equal(new FloatRange(2f, 2f), Particles("\"lifetime\": [2, 2]").Lifetime);
