@@ -24,6 +24,11 @@ public sealed partial class EditorPanel
     private static readonly Color FinishColor = Color.FromRgb(0xF5A63A);
 
     private readonly List<Image> handleImages = new();
+
+    // The start and finish rings of the first route drawn, given to every route built after it: each
+    // build paints rings of its own, and the small pictures go into the renderer's atlas for good.
+    private Sprite? startRing;
+    private Sprite? finishRing;
     private readonly List<Cell> standing = new();
     private Route? shown;
     private EditorRoute? shownRoute;
@@ -58,7 +63,7 @@ public sealed partial class EditorPanel
         shown = null;
         if (Route.Problem() != null) return;
 
-        var prototype = Route.Build();
+        var prototype = BuildRoute(Route);
         var route = Scene!.Instantiate(prototype, routeArea);
         route.Setup(false, false, false);
         route.SetPoint(routeArea.Position, 0);
@@ -68,6 +73,30 @@ public sealed partial class EditorPanel
         standing.AddRange(RouteStanding.PlaceCells(route, cellGenerator, spacing));
         for (int i = 0; i < standing.Count; i++) NoPresses(standing[i].Node);
         shown = route;
+    }
+
+    /// <summary>The route prototype of a drawn route, with the rings of the first one built.</summary>
+    public Route BuildRoute(EditorRoute drawn)
+    {
+        ArgumentNullException.ThrowIfNull(drawn);
+        var prototype = drawn.Build();
+        if (prototype.PathContainer is not { } path) return prototype;
+        startRing = Reuse(path, "Start", startRing);
+        finishRing = Reuse(path, "Finish", finishRing);
+        return prototype;
+    }
+
+    private static Sprite? Reuse(Node path, string name, Sprite? kept)
+    {
+        for (int i = 0; i < path.ChildCount; i++)
+        {
+            var child = path.GetChild(i);
+            if (child.Name != name || child.GetComponent<Image>() is not { } image) continue;
+            if (kept == null) return image.Sprite;
+            image.Sprite = kept;
+            return kept;
+        }
+        return kept;
     }
 
     // The cells stand to be looked at: the canvas over them takes every press.

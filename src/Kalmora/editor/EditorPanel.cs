@@ -387,10 +387,10 @@ public sealed partial class EditorPanel : AlphaChangingPanel
         if (name == Route.Name)
         {
             if (Route.Problem() is { } problem) throw new InvalidOperationException("Route " + name + ": " + problem);
-            return Route.Build();
+            return BuildRoute(Route);
         }
         if (ShippedRoute(name) is { } shippedRoute) return shippedRoute;
-        return store.LoadRoute(name).Build();
+        return BuildRoute(store.LoadRoute(name));
     }
 
     private Route? ShippedRoute(string name)

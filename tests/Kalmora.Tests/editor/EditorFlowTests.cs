@@ -72,6 +72,19 @@ public sealed class EditorFlowTests
         throw new InvalidOperationException("no button " + name);
     }
 
+    private static (Sprite Start, Sprite Finish) Rings(EditorPanel editor)
+    {
+        var path = editor.ShownRoute!.PathContainer!;
+        Sprite? start = null, finish = null;
+        for (int i = 0; i < path.ChildCount; i++)
+        {
+            var child = path.GetChild(i);
+            if (child.Name == "Start") start = child.GetComponent<Image>()!.Sprite;
+            if (child.Name == "Finish") finish = child.GetComponent<Image>()!.Sprite;
+        }
+        return (start!, finish!);
+    }
+
     private static void Press(FlowFixture f, string name) => f.Click(ButtonNamed(Editor(f).Node, name));
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
@@ -112,9 +125,15 @@ public sealed class EditorFlowTests
         Draw(f);
         int cells = editor.StandingCells.Count;
 
+        var rings = Rings(editor);
+
         var moved = new Vector2(0.6f, 0.55f);
         DragFrom(f, Shape[2], moved);
         AssertNear(moved, editor.Route.Points[2]);
+        // The route is built again, with the rings of the first build: no new pictures an edit.
+        var again = Rings(editor);
+        Assert.Same(rings.Start, again.Start);
+        Assert.Same(rings.Finish, again.Finish);
         Assert.Equal("Move point", editor.History.UndoName);
         Assert.Equal(Shape.Length + 1, editor.History.Done);
 
