@@ -135,6 +135,53 @@ public sealed class BridgeLayerOrderTests
         Assert.True(bridgeSteps >= 3, $"the line changed layers on {bridgeSteps} frames only");
     }
 
+    /// <summary>
+    /// A merge result put in a bridge cell's place, and the cell just behind the bridge taken off the
+    /// line, so that the bridge's cells are pulled back to close the gap, one of them back off the
+    /// bridge, on a line that stands. After each frame the layers must be
+    /// what a full pass would make of them.
+    /// </summary>
+    [Fact]
+    public void Changes_on_the_bridge_and_cells_pulled_back_across_it_leave_the_layers_as_a_full_pass_would()
+    {
+        var (f, routeLayer, bridgeLayer) = LineAcrossTheBridge();
+        foreach (var container in f.Controller.Containers) WithFace(container.Cell);
+        var fullPass = new BridgeController(f.Route.Bridges, f.Route.CellContainer, f.Drag);
+        // The line stands from here on: only the cells pulled back move, so no cell runs forward across an end.
+        f.Speed.SetLevelParameters(FakeLevelSetting.Ramp(0f, 0f, 8), f.Route);
+        f.Step(5);
+        int pulledAcross = 0;
+
+        for (int frame = 0; frame < 150; frame++)
+        {
+            var onBridge = f.Controller.Containers.Select(c => c.Cell).Where(c => c.Node.Parent == bridgeLayer).ToList();
+            if (frame == 5)
+            {
+                var merged = WithActive(WithFace(f.NewCell(6)));
+                Assert.True(f.Controller.SetCell(onBridge[0], merged));
+            }
+            if (frame == 15)
+            {
+                var behind = f.Controller.Containers.Select(c => c.Cell).First(c => c.Node.Parent == routeLayer);
+                Assert.True(f.Controller.RemoveCell(behind, destroy: true));
+            }
+            var before = Layering(f, routeLayer, bridgeLayer);
+            f.Step();
+            var after = Layering(f, routeLayer, bridgeLayer);
+            if (f.Controller.HasCounterMovement)
+                for (int i = 0; i < after.Count; i++)
+                {
+                    int was = before.FindIndex(b => b.Cell == after[i].Cell);
+                    if (was >= 0 && before[was].Layer != after[i].Layer) pulledAcross++;
+                }
+
+            fullPass.CheckLayer(f.Controller.Containers);
+
+            Assert.Equal(after, Layering(f, routeLayer, bridgeLayer));
+        }
+        Assert.True(pulledAcross >= 1, "no cell was pulled back across an end of the bridge");
+    }
+
     private static Cell WithActive(Cell cell)
     {
         cell.Node.SetActive(true);
