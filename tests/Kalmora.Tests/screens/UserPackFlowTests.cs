@@ -179,6 +179,38 @@ public sealed class UserPackFlowTests : IDisposable
         Assert.Equal(Reached, settings.GetInt(LevelManager.SaveKey, -1));
     }
 
+    [Fact]
+    public void A_pack_level_lost_is_retried_as_itself_and_leaving_it_brings_back_the_level_reached()
+    {
+        var store = Store;
+        store.SaveLevels(new LevelContent.Definition(0,
+            [new LevelContent.LevelDefinition(false, [Part("curve") with { BaseSpeed = 700f, MaxSpeed = 700f, Goal = new ScoreVictoryCondition(1_000_000) }])]));
+        var f = Start();
+        f.Click(PackStop(OpenMap(f), 0).Button);
+        f.WaitForTop(PanelType.Level);
+        f.Click(f.Game.LevelPanel.PlayButton!);
+
+        // The line reaches the finish: the second chance is declined, and the loss card retries.
+        f.WaitForTop(PanelType.PreFail, 4000);
+        f.Click(f.Game.PreFailPanel.ExitButton);
+        f.WaitForTop(PanelType.Fail, 1000);
+        Assert.Equal(0, settings.GetInt(LevelRecords.PackKey(0, "Stars"), 0));
+        f.Click(f.Game.FailPanel.RetryButton);
+        f.WaitForTop(PanelType.Target, 4000);
+        Assert.Equal(0, f.Game.LevelManager.PlayedPackLevel);
+        Assert.Equal("curve", ((SingleLevelSetting)f.Game.LevelGenerator.CurrentLevelSetting!).Route.Node.Name);
+
+        // Paused and left by the pause card's menu: the menu's play plays the level reached again.
+        f.StepUntil(() => f.Top == PanelType.Game && f.TimeScale == 1f, 2000, "play to begin");
+        f.Press(GameKeys.Pause);
+        f.WaitForTop(PanelType.Pause);
+        f.Click(f.Game.PausePanel.MenuButton);
+        f.WaitForOnly(PanelType.Menu);
+        Assert.False(f.Game.LevelManager.PlaysPack);
+        Assert.Equal("Level 3", f.Game.MenuPanel.LevelLabel!.Value);
+        Assert.Equal(Reached, settings.GetInt(LevelManager.SaveKey, -1));
+    }
+
     public static TheoryData<string, string> BrokenLists => new()
     {
         { "{ \"levels\": [", "user-content/levels.json: is not valid JSON" },
