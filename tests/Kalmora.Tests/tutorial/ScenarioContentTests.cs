@@ -55,6 +55,23 @@ public sealed class ScenarioContentTests
     }
 
     [Theory]
+    [InlineData(60, true)]
+    [InlineData(61, false)]
+    public void A_hint_may_be_sixty_characters_long_and_no_longer(int length, bool read)
+    {
+        string text = new('x', length);
+        string json = One($$"""{ "kind": "dragHint", "dragIndex": 0, "targetIndex": 1, "hintText": "{{text}}" }""");
+
+        if (read)
+        {
+            Assert.Equal(text, Assert.IsType<VisualDragScenarioStep>(Read(json).Scenarios[0].Steps[0]).HintText);
+            return;
+        }
+        var error = Assert.Throws<ContentException>(() => Read(json));
+        Assert.Equal("must be at most 60 characters, not 61", error.Fault);
+    }
+
+    [Theory]
     [InlineData("""{ "kind": "jump", "level": 0 }""", "", "scenarios[0].steps[0].kind", "unknown step kind \"jump\"")]
     [InlineData("""{ "kind": "setCells", "level": 0 }""", "", "scenarios[0].steps[0].ranks", "missing field")]
     [InlineData("""{ "kind": "setCells", "level": 0, "ranks": [] }""", "", "scenarios[0].steps[0].ranks", "must not be empty")]
