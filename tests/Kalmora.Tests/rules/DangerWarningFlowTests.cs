@@ -117,11 +117,14 @@ public sealed class DangerWarningFlowTests
         f.StepUntil(() => warning.Level > 0.3f, 4000, "the warning");
         f.Step(2);
         Assert.True(Sounding(f, warning));
+        int playback = warning.Playback;
 
         f.Click(f.Game.GamePanel.PauseButton!);
         f.Step(2);
         Assert.Equal(0f, warning.Level);
         Assert.False(Sounding(f, warning));
+        // The sound itself is stopped, not only forgotten by the warning.
+        Assert.False(f.Game.SoundManager.IsPlaying(playback));
         f.StepSeconds(2f);
         Assert.False(Sounding(f, warning));
 
