@@ -9,14 +9,18 @@ namespace Kalmora.Tests.Screens;
 /// <summary>The level map scrolls without allocating: its stops are reused and their numbers and stars read when it opens.</summary>
 public sealed class MapAllocationTests
 {
-    private static FlowFixture LongPath(out LevelPath path)
+    private static FlowFixture LongPath(out LevelPath path, LevelPack? pack = null)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(LevelManager.SaveKey, 3000);
         for (int level = 0; level < 3000; level += 7) settings.SetInt(LevelRecords.LevelKey(level, "Stars"), 1 + level % 3);
         var levels = FlowFixture.Levels(new MultiLevelSetting([FlowFixture.Standing("only", new ScoreVictoryCondition(16))]));
         // The play-time analytics write the settings every frame; they are theirs to measure.
-        var f = new FlowFixture(levels, settings, configure: game => game.Services.AttributionStatisticManager.Enabled = false);
+        var f = new FlowFixture(levels, settings, configure: game =>
+        {
+            game.Services.AttributionStatisticManager.Enabled = false;
+            if (pack != null) game.GameManager.Pack = pack;
+        });
         f.Click(f.Game.MenuPanel.MapButton!);
         f.WaitForTop(PanelType.Map);
         path = f.Game.MapPanel.Path!;
@@ -60,5 +64,40 @@ public sealed class MapAllocationTests
 
         Assert.Equal(0, bytes);
         Assert.True(start - path.Scroll > 3 * 300f / f.Scene.Camera.Scale);
+    }
+
+    [Fact]
+    public void Scrolling_through_the_section_of_the_players_own_levels_allocates_nothing()
+    {
+        var own = new BaseLevelSetting[40];
+        for (int i = 0; i < own.Length; i++) own[i] = new MultiLevelSetting([FlowFixture.Standing("own" + i, new ScoreVictoryCondition(16))]);
+        var pack = new LevelPack(FlowFixture.Levels(own), [.. Enumerable.Range(0, own.Length).Select(i => i * 2)], ["a file left out", "another"]);
+        var f = LongPath(out var path, pack);
+        var seen = new HashSet<int>();
+
+        long bytes = AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                f.Game.Scroll(1f);
+                f.Step();
+            }
+            for (int i = 0; i < 60; i++)
+            {
+                f.Game.Scroll(-1f);
+                f.Step();
+            }
+        });
+        for (int i = 0; i < 200; i++)
+        {
+            f.Game.Scroll(1f);
+            f.Step();
+            foreach (var stop in path.Stops) if (stop.PackLevel >= 0) seen.Add(stop.PackLevel);
+        }
+
+        Assert.Equal(0, bytes);
+        // The pack's stops were filled on the way, each with the number of its place.
+        Assert.Contains(own.Length - 1, seen);
+        Assert.Contains(path.Stops, s => s.PackLevel == own.Length - 1 && s.Number.Value == (2 * own.Length - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
