@@ -353,6 +353,7 @@ public sealed class GameScene
         curtain.Menu = screens.Menu;
         var widgets = GameSceneWidgets.Build(screens.Game.Node, soundManager, vibration, speed, dragCounter, universalController);
         screens.AddButtons(widgets.Buttons);
+        screens.ScaleTopBar(widgets.MovesText, widgets.SettingsArea);
         screens.Settings.Gear = widgets.Settings;
         screens.Settings.ColourBlind = colourBlind;
 

@@ -59,7 +59,8 @@ public sealed partial class GameScreens
         var row = node.CreateChild("Goal").AddComponent<GoalRow>();
         row.Panel = game;
         row.Caption = caption;
-        row.Strip = AddStrip(node, "GoalStrip", new Vector2(TopBarCentre, TopBarY - 22f), new Vector2(TopBarWidth, 84f), 54f);
+        // As tall as a goal picture (the strip lays them out 1.6 times its font high), so that the text size keeps them in the bar.
+        row.Strip = AddStrip(node, "GoalStrip", new Vector2(TopBarCentre, TopBarY - 22f), new Vector2(TopBarWidth, 88f), 54f);
         row.LevelManager = context.LevelManager;
         row.LevelGenerator = context.LevelGenerator;
         row.VictoryManager = context.VictoryManager;

@@ -16,6 +16,9 @@ public sealed partial class GameScreens
     /// <summary>Height of the map's band at the bottom (its hint).</summary>
     public const float MapFooterHeight = 170f;
 
+    /// <summary>Width of the map's title between the daily entry and the gear.</summary>
+    private const float MapTitleWidth = 440f;
+
     /// <summary>Side of a level's disc on the map.</summary>
     public const float MapStopSide = 160f;
 
@@ -45,6 +48,7 @@ public sealed partial class GameScreens
         var markerLayer = pathNode.CreateChild("Marker");
         markerLayer.Stretch();
         var marker = AddReachedMarker(markerLayer);
+        mapMarker = marker;
         var section = AddPackSection(pathNode, map);
         var stopsLayer = pathNode.CreateChild("Stops");
         stopsLayer.Stretch();
@@ -60,7 +64,8 @@ public sealed partial class GameScreens
         Decor(SceneKit.AddImage(node, "HeaderEdge", new Vector2(0f, top - 8f), new Vector2(Canvas.ReferenceSize.X, 16f), null, ScreenColors.Shadow));
         Decor(SceneKit.AddImage(node, "HeaderRim", new Vector2(0f, top), new Vector2(Canvas.ReferenceSize.X - 120f, 4f), ScreenSprites.Pill, ScreenColors.CardRim));
         float barY = HalfHeight - MapHeaderHeight * 0.5f;
-        AddLabel(header.Node, "Title", new Vector2(0f, 0f), 600f, MapTitle, 88f, ScreenColors.Cream);
+        // The title's box ends short of the daily entry and the gear, also as they grow with the text size.
+        AddLabel(header.Node, "Title", new Vector2(0f, 0f), MapTitleWidth, MapTitle, 88f, ScreenColors.Cream);
         // The left end of the top bar: the day's level, which is no level of the path, and its best beneath.
         map.DailyButton = AddPillButton(node, "DailyButton", new Vector2(-HalfWidth + 150f, barY + 22f), new Vector2(220f, 96f), ScreenColors.Gold, ScreenColors.GoldText,
             MapPanel.DailyLabel, null);

@@ -120,7 +120,8 @@ public sealed partial class GameScreens
 
         var display = systems.AddComponent<DisplaySettings>();
         display.SettingsStore = context.Settings;
-        // The cards grow with the text size; the full screens (menu, map, game) keep their layout.
+        // The cards grow with the text size as a whole; the menu and the map grow thing by thing
+        // (the top bar in play too, once its widgets are built: see ScaleTopBar).
         Panel[] scaled = [screens.Level, screens.Target, screens.Pause, screens.PreFail, screens.Fail, screens.Victory, screens.Stats, screens.Settings];
         var nodes = new Node[scaled.Length];
         var limits = new float[scaled.Length];
@@ -130,6 +131,8 @@ public sealed partial class GameScreens
             limits[i] = FitScale(CardOf(scaled[i].Node).SizeDelta);
         }
         display.SetScaledScreens(nodes, limits);
+        display.AddScaled(MenuItems(screens.Menu.Node));
+        display.AddScaled(screens.MapItems(screens.Map));
         screens.Display = display;
         screens.Settings.Display = display;
 

@@ -1,13 +1,12 @@
 using System.Globalization;
-using System.Numerics;
 using Kalmora.Platform;
 
 namespace Kalmora.PanelSystem;
 
 /// <summary>
 /// The player's reduced motion and text size, kept in the settings store and applied at once: reduced
-/// motion is the scene's (shakes still, fewer particles drawn, gentler cards), the text size scales
-/// the screens given about the canvas centre, each no further than its card still fits the canvas.
+/// motion is the scene's (shakes still, fewer particles drawn, gentler cards), the text size grows
+/// the cards, the menu, the level map and the top bar in play, each thing no further than it fits.
 /// A stored value the game never writes (another number, or a wrong type, which the store reports)
 /// reads as the default with one warning, and stays in the file until the player changes it.
 /// </summary>
@@ -21,8 +20,7 @@ public sealed class DisplaySettings : Component
     public static readonly IReadOnlyList<int> UiScales = [100, 115, 130];
 
     [Authored] private ISettingsStore? settingsStore;
-    [Authored] private Node[] scaledScreens = [];
-    [Authored] private float[] scaleLimits = [];
+    private readonly List<ScaledItem> scaled = new();
 
     private bool? reducedMotion;
     private int? uiScale;
@@ -33,16 +31,29 @@ public sealed class DisplaySettings : Component
     public ISettingsStore? SettingsStore { get => settingsStore; set => settingsStore = value; }
 
     /// <summary>
-    /// The screens the text size scales, each with the largest scale at which it still fits the canvas.
+    /// Cards the text size scales about their own centres, each with the largest scale at which it
+    /// still fits the canvas.
     /// </summary>
     public void SetScaledScreens(Node[] screens, float[] limits)
     {
         ArgumentNullException.ThrowIfNull(screens);
         ArgumentNullException.ThrowIfNull(limits);
         if (screens.Length != limits.Length) throw new ArgumentException("one limit a screen", nameof(limits));
-        scaledScreens = screens;
-        scaleLimits = limits;
+        for (int i = 0; i < screens.Length; i++) scaled.Add(new ScaledItem([screens[i]]) { Limit = limits[i] });
     }
+
+    /// <summary>More things the text size grows, their limits already set; call before the scene loads.</summary>
+    public void AddScaled(IReadOnlyList<ScaledItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        scaled.AddRange(items);
+    }
+
+    /// <summary>Everything the text size grows: the cards first, then the menu's, the map's and the top bar's.</summary>
+    public IReadOnlyList<ScaledItem> Scaled => scaled;
+
+    /// <summary>The largest text size offered, as a scale.</summary>
+    public static float MostScale => UiScales[^1] / 100f;
 
     public bool ReducedMotion
     {
@@ -72,8 +83,12 @@ public sealed class DisplaySettings : Component
         }
     }
 
-    /// <summary>The scale a screen is drawn at now: the text size, held to what fits.</summary>
-    public float ScaleOf(int screen) => Math.Min(UiScale / 100f, scaleLimits[screen]);
+    /// <summary>The scale an item is drawn at now: the text size, held to what fits.</summary>
+    public float ScaleOf(ScaledItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return Math.Min(UiScale / 100f, item.Limit);
+    }
 
     private ISettingsStore Store => settingsStore ??= new MemorySettingsStore();
 
@@ -82,11 +97,7 @@ public sealed class DisplaySettings : Component
     private void Apply()
     {
         if (Scene is { } scene) scene.ReducedMotion = ReducedMotion;
-        for (int i = 0; i < scaledScreens.Length; i++)
-        {
-            float scale = ScaleOf(i);
-            scaledScreens[i].LocalScale = new Vector3(scale, scale, 1f);
-        }
+        for (int i = 0; i < scaled.Count; i++) scaled[i].Apply(ScaleOf(scaled[i]));
     }
 
     private static bool IsOffered(int value)
