@@ -121,6 +121,8 @@ internal sealed class DesktopHost : IWindowHost
             scene.Load();
             if (options.Editor) game?.OpenEditor();
             int code = Loop(scene, renderer, new StatsOverlay(text) { Visible = options.ShowStats });
+            // A game closed in its middle keeps its figures in the statistics, as one left for the menu does.
+            if (code == Program.ExitOk && playback == null) game?.GameManager.Closing();
             recorder?.Write();
             return code;
         }

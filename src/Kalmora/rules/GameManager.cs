@@ -209,6 +209,12 @@ public sealed class GameManager : Component, IGameFlow
         CurrentState = GameState.Pause;
     }
 
+    /// <summary>
+    /// The game closes (the window is closed): a game under way counts as left for the menu, so its
+    /// merges, highest cell and time go into the totals and are saved. Nothing else changes.
+    /// </summary>
+    public void Closing() => results.Left();
+
     /// <summary>The loss card's retry: the same level again from its first part, with its goal card.</summary>
     public void RetryGame()
     {
