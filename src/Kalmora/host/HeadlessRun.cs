@@ -79,6 +79,8 @@ public static class HeadlessRun
         if (options.AutoplayReport is { } report) AutoplayReport.Write(report, game.Player.Records);
         if (broken != null)
         {
+            // The recording goes up to the frame that broke, so that its replay reaches it.
+            recorder.Write();
             log.Error(string.Format(CultureInfo.InvariantCulture, BrokenLine, seed, game.Frames, broken));
             return ExitBroken;
         }

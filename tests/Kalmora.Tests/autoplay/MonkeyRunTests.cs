@@ -102,6 +102,36 @@ public sealed class MonkeyRunTests : IDisposable
         Assert.Equal(Played(log), Played(again));
     }
 
+    [Fact]
+    public void A_check_that_fails_leaves_the_run_recorded_up_to_the_frame_that_broke()
+    {
+        var options = Monkey(seed: 5, frames: 60 * 60);
+        string settings = DataPaths.SettingsFile(options.DataDir!);
+        var log = new TestLog();
+
+        int code = HeadlessRun.Run(options, content.Value, log,
+            game => game.Scene.CreateNode("Spoiler").AddComponent<SpoilsSettings>().File = settings);
+
+        Assert.Equal(HeadlessRun.ExitBroken, code);
+        string line = Assert.Single(log.Lines, l => l.StartsWith("error: monkey", StringComparison.Ordinal));
+        Assert.StartsWith("error: monkey: seed 5, frame 900: ", line, StringComparison.Ordinal);
+        string replay = Assert.Single(Directory.GetFiles(Path.Combine(options.DataDir!, "replays"), "replay-*.json"));
+        Assert.Equal(900, Kalmora.Replays.ReplayFile.Read(replay).Frames);
+    }
+
+    // Writes what no settings store can read over the settings file on its 900th frame.
+    private sealed class SpoilsSettings : Component
+    {
+        private int frames;
+
+        public string File { get; set; } = "";
+
+        protected internal override void OnFrame()
+        {
+            if (++frames == 900) System.IO.File.WriteAllText(File, "{ not settings");
+        }
+    }
+
     private sealed class FailsLater : Component
     {
         private int frames;
