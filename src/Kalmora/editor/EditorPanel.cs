@@ -68,6 +68,11 @@ public sealed partial class EditorPanel : AlphaChangingPanel
     /// <summary>The level card, shown over the canvas by the level button.</summary>
     public Node LevelCard { get => levelCard; set => levelCard = value; }
 
+    /// <summary>The level card's Done: the back key's button while the card is open, so Esc closes the card, not the editor.</summary>
+    public Button? CardDone { get; set; }
+
+    private Button? topBack;
+
     /// <summary>The line over the canvas: the route's points, cells and bridges.</summary>
     public Text Status { get => status; set => status = value; }
 
@@ -226,6 +231,11 @@ public sealed partial class EditorPanel : AlphaChangingPanel
     public void ToggleLevelCard()
     {
         levelCard.SetActive(!levelCard.ActiveSelf);
+        if (CardDone != null)
+        {
+            topBack ??= Keys.Back;
+            Keys.Back = levelCard.ActiveSelf ? CardDone : topBack;
+        }
         RefreshTexts();
     }
 

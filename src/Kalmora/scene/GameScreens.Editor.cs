@@ -163,7 +163,7 @@ public sealed partial class GameScreens
         y = -top + 135f;
         EditorButton(card, "New", new Vector2(-320f, y), 260f, "New", editor.New, 100f);
         EditorButton(card, "Open", new Vector2(0f, y), 260f, "Open saved", editor.OpenNext, 100f);
-        EditorButton(card, "Done", new Vector2(320f, y), 260f, "Done", editor.ToggleLevelCard, 100f);
+        editor.CardDone = EditorButton(card, "Done", new Vector2(320f, y), 260f, "Done", editor.ToggleLevelCard, 100f);
         return layer;
     }
 

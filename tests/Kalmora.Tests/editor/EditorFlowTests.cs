@@ -277,6 +277,25 @@ public sealed class EditorFlowTests
     }
 
     [Fact]
+    public void Esc_closes_the_level_card_first_and_the_editor_only_after()
+    {
+        var f = Open();
+        var editor = Editor(f);
+        Draw(f);
+        Press(f, "EditorLevel");
+        Assert.True(editor.LevelCard.ActiveSelf);
+
+        Assert.True(f.Game.Back());
+        f.Step();
+        Assert.False(editor.LevelCard.ActiveSelf);
+        Assert.Equal(PanelType.Editor, f.Top);
+        Assert.Equal(Shape.Length, editor.Route.Points.Length);
+
+        Assert.True(f.Game.Back());
+        f.WaitForOnly(PanelType.Menu);
+    }
+
+    [Fact]
     public void Save_keeps_the_route_and_the_level_in_the_store_and_open_brings_them_back_after_new()
     {
         var f = Open();
