@@ -370,7 +370,16 @@ public sealed partial class MoveController
     public bool SetCell(Cell oldValue, Cell value)
     {
         int index = IndexOf(oldValue);
-        if (index < 0) return false;
+        if (index < 0)
+        {
+            // A cell pushed back off the route waits at the start: the new one waits in its place, hidden
+            // as waiting cells are (the drag's placeholder can be pushed back while its cell is held).
+            int waiting = waitingCells.IndexOf(oldValue);
+            if (waiting < 0) return false;
+            waitingCells[waiting] = value;
+            value.Node.SetActive(false);
+            return true;
+        }
         value.Node.Position = oldValue.Node.Position;
         containers[index].Cell = value;
         layersChanged = true;

@@ -101,6 +101,33 @@ public sealed class MoveCommandTests
     }
 
     [Fact]
+    public void SetCellOfACellWaitingAtTheStartPutsTheNewCellInTheQueueInItsPlaceHidden()
+    {
+        var f = new MoveFixture(Straight(9));
+        var line = f.BuildLine(3);
+        // Three more than the route has room for at once: the last ones wait at the start.
+        var waiting = f.NewCell(7);
+        f.Controller.AddCell(waiting);
+        Assert.Contains(waiting, f.Controller.WaitingCells);
+        var swapped = f.NewCell(4);
+        swapped.Node.SetActive(true);
+
+        Assert.True(f.Controller.SetCell(waiting, swapped));
+
+        Assert.DoesNotContain(waiting, f.Controller.WaitingCells);
+        Assert.Equal(f.Controller.WaitingCells.Count - 1, IndexIn(f.Controller.WaitingCells, swapped));
+        Assert.False(swapped.Node.ActiveSelf);
+        Assert.False(f.Controller.SetCell(waiting, f.NewCell()));
+    }
+
+    private static int IndexIn(IReadOnlyList<Cell> cells, Cell cell)
+    {
+        for (int i = 0; i < cells.Count; i++)
+            if (ReferenceEquals(cells[i], cell)) return i;
+        return -1;
+    }
+
+    [Fact]
     public void SetCellPutsTheNewCellInTheOldOnesPlaceAndTheLineCarriesIt()
     {
         var f = new MoveFixture(Straight(9));
