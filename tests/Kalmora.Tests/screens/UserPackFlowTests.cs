@@ -237,6 +237,20 @@ public sealed class UserPackFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_named_as_the_level_list_and_a_file_named_as_the_routes_folder_are_told()
+    {
+        Directory.CreateDirectory(Path.Combine(UserFolder, LevelContent.FileName));
+        File.WriteAllText(Path.Combine(UserFolder, RouteContent.Folder), "not a folder");
+
+        var f = Start();
+        var path = OpenMap(f);
+
+        Assert.True(path.Section!.ActiveInHierarchy);
+        Assert.Equal(0, path.PackCount);
+        Assert.Equal(["user-content/routes: is a file, not a folder of routes", "user-content/levels.json: is a folder, not a level list"], FaultLines(f));
+    }
+
+    [Fact]
     public void No_user_folder_or_an_empty_one_shows_no_section()
     {
         var f = Start();

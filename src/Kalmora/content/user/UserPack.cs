@@ -41,6 +41,10 @@ public static class UserPack
     {
         if (!Directory.Exists(store.Folder)) return LevelPack.Empty;
 
+        // A folder where a file belongs, or the other way round, is told like any bad file, not passed over.
+        if (File.Exists(store.RoutesFolder)) faults.Add($"{UserContent.Shown(RouteContent.Folder)}: is a file, not a folder of routes");
+        if (Directory.Exists(store.LevelsPath)) faults.Add($"{UserContent.Shown(LevelContent.FileName)}: is a folder, not a level list");
+
         var userRoutes = new Dictionary<string, Route>(StringComparer.Ordinal);
         if (Directory.Exists(store.RoutesFolder))
         {
