@@ -128,6 +128,7 @@ public sealed class LevelContentTests
         { "\"bombTime\": 14", "\"bombTime\": 0", "levels[1].parts[0].modifiers[0].bombTime", "must be above 0" },
         { "\"bombTime\": 14", "\"bombTme\": 14", "levels[1].parts[0].modifiers[0].bombTme", "unknown field (expected one of: kind, probability, bombTime, bombRadius)" },
         { "\"deactivateTime\": 5", "\"deactivateTime\": 5, \"probability\": 5", "levels[1].parts[1].modifiers[1].probability", "unknown field" },
+        { "{ \"kind\": \"blocked\", \"probability\": 4 }", "{ \"kind\": \"blocked\", \"probability\": 4, \"deactivateTime\": 5 }", "levels[1].parts[1].modifiers[0].deactivateTime", "unknown field (expected one of: kind, probability)" },
         { "\"bombRadius\": 3", "\"bombRadius\": 1.5", "levels[1].parts[0].modifiers[0].bombRadius", "must be a whole number" },
         { "\"deactivateTime\": 5", "\"deactivateTime\": -5", "levels[1].parts[1].modifiers[1].deactivateTime", "must be above 0" },
         { "\"startDelay\": 8, ", "", "levels[1].parts[1].modifiers[1].startDelay", "missing field" },
