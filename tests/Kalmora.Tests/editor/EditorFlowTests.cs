@@ -87,6 +87,23 @@ public sealed class EditorFlowTests
 
     private static void Press(FlowFixture f, string name) => f.Click(ButtonNamed(Editor(f).Node, name));
 
+    /// <summary>From the goal card to the win of a two-part level: two 8s merged in each part (the first part's win may win it all).</summary>
+    private static void WinBothParts(FlowFixture f)
+    {
+        f.StepUntil(() => f.TimeScale == 1f && f.Top == PanelType.Game, 2000, "play to begin");
+        f.Settle();
+        f.Merge8s();
+        f.StepUntil(() => f.Game.LevelGenerator.CurrentLevelSettingIndex == 1 || f.Top == PanelType.Win, 2000, "the second part");
+        if (f.Top != PanelType.Win)
+        {
+            f.QueueBlockers();
+            f.StepUntil(() => f.Game.LevelGenerator.IsComplete && f.State == RuleSystem.GameState.GameProcess && f.TimeScale == 1f, 3000, "the second part's play");
+            f.Settle();
+            f.Merge8s();
+        }
+        f.WaitForTop(PanelType.Win, 2000);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.003f, $"expected {expected}, got {actual}");
 
@@ -210,18 +227,7 @@ public sealed class EditorFlowTests
         Assert.Equal(KeyContainer.EditedTitle, f.Game.TargetPanel.LevelLabel.Value);
         Assert.True(f.Game.LevelManager.PlaysEdited);
         Assert.Equal(2, f.Game.LevelGenerator.CurrentLevelSettingContainer!.LevelSettings.Count);
-        f.StepUntil(() => f.TimeScale == 1f && f.Top == PanelType.Game, 2000, "play to begin");
-        f.Settle();
-        f.Merge8s();
-        f.StepUntil(() => f.Game.LevelGenerator.CurrentLevelSettingIndex == 1 || f.Top == PanelType.Win, 2000, "the second part");
-        if (f.Top != PanelType.Win)
-        {
-            f.QueueBlockers();
-            f.StepUntil(() => f.Game.LevelGenerator.IsComplete && f.State == RuleSystem.GameState.GameProcess && f.TimeScale == 1f, 3000, "the second part's play");
-            f.Settle();
-            f.Merge8s();
-        }
-        f.WaitForTop(PanelType.Win, 2000);
+        WinBothParts(f);
         Assert.Equal(VictoryPanel.TrialNote, f.Game.VictoryPanel.BestLabel.Value);
 
         f.Click(f.Game.VictoryPanel.NextButton);
@@ -443,18 +449,7 @@ public sealed class EditorFlowTests
         again.Click(again.Game.LevelPanel.PlayButton!);
         again.QueueBlockers();
         again.WaitForTop(PanelType.Target, 4000);
-        again.StepUntil(() => again.TimeScale == 1f && again.Top == PanelType.Game, 2000, "play to begin");
-        again.Settle();
-        again.Merge8s();
-        again.StepUntil(() => again.Game.LevelGenerator.CurrentLevelSettingIndex == 1 || again.Top == PanelType.Win, 2000, "the second part");
-        if (again.Top != PanelType.Win)
-        {
-            again.QueueBlockers();
-            again.StepUntil(() => again.Game.LevelGenerator.IsComplete && again.State == RuleSystem.GameState.GameProcess && again.TimeScale == 1f, 3000, "the second part's play");
-            again.Settle();
-            again.Merge8s();
-        }
-        again.WaitForTop(PanelType.Win, 2000);
+        WinBothParts(again);
         Assert.True(again.Game.Records.GetPack(0).Won);
     }
 

@@ -162,29 +162,11 @@ public sealed class GoalLayoutTests
         return new Drawn(name, rect, rect, null);
     }
 
-    /// <summary>A text as the window draws it: shrunk to fit when it may, its glyphs' extent placed by its alignment.</summary>
+    /// <summary>A text as the window draws it (see <see cref="ScreenRects.Ink"/>), faulted when too wide or too high for its box.</summary>
     private static Drawn Label(FlowFixture f, Text text, string name)
     {
-        var box = ScreenRect(text.Node);
-        float pixels = box.Width / text.Node.Rect.Width;
-        float size = text.FontSize * pixels;
-        float min = Math.Min(text.MinFontSize * pixels, size);
-        float width = FontMetrics.Shipped.Width(text.Value, size);
-        if (text.ShrinkToFit && (width > box.Width || size > box.Height))
-        {
-            size = Math.Max(min, size * Math.Min(box.Width / width, box.Height / size));
-            width = FontMetrics.Shipped.Width(text.Value, size);
-        }
-        string? fault = width > box.Width + 0.5f ? $"\"{text.Value}\" is {width:0.#} px wide at {size:0.#} px in a box of {box.Width:0.#}" : null;
-        if (size > box.Height + 0.5f) fault = $"\"{text.Value}\" is {size:0.#} px high in a box of {box.Height:0.#}";
-        float left = text.Alignment switch
-        {
-            HorizontalAlign.Left => box.X,
-            HorizontalAlign.Right => box.X + box.Width - width,
-            _ => box.X + (box.Width - width) * 0.5f,
-        };
-        var ink = new RectF(left, box.Y + (box.Height - size) * 0.5f, width, size);
-        return new Drawn(name, box, ink, fault);
+        var (box, ink) = ScreenRects.Ink(text);
+        return new Drawn(name, box, ink, ScreenRects.InkFault(text, box, ink, height: true));
     }
 
     private static RectF ScreenRect(Node node) => ScreenRects.Of(node, node.Scene!.Camera);

@@ -226,27 +226,11 @@ public sealed class TextSizeLayoutTests
 
     private static Drawn Box(Node node, string name) => new(name, ScreenRects.Of(node, node.Scene!.Camera), null);
 
-    /// <summary>A text as the window draws it: shrunk to fit when it may, its glyphs' extent placed by its alignment.</summary>
+    /// <summary>A text as the window draws it (see <see cref="ScreenRects.Ink"/>), faulted when too wide for its box.</summary>
     private static Drawn Ink(Text text, string name)
     {
-        var box = ScreenRects.Of(text.Node, text.Node.Scene!.Camera);
-        float pixels = box.Width / text.Node.Rect.Width;
-        float size = text.FontSize * pixels;
-        float min = Math.Min(text.MinFontSize * pixels, size);
-        float width = FontMetrics.Shipped.Width(text.Value, size);
-        if (text.ShrinkToFit && (width > box.Width || size > box.Height))
-        {
-            size = Math.Max(min, size * Math.Min(box.Width / width, box.Height / size));
-            width = FontMetrics.Shipped.Width(text.Value, size);
-        }
-        string? fault = width > box.Width + 0.5f ? $"\"{text.Value}\" is {width:0.#} px wide at {size:0.#} px in a box of {box.Width:0.#}" : null;
-        float left = text.Alignment switch
-        {
-            HorizontalAlign.Left => box.X,
-            HorizontalAlign.Right => box.X + box.Width - width,
-            _ => box.X + (box.Width - width) * 0.5f,
-        };
-        return new Drawn(name, new RectF(left, box.Y + (box.Height - size) * 0.5f, width, size), fault);
+        var (box, ink) = ScreenRects.Ink(text);
+        return new Drawn(name, ink, ScreenRects.InkFault(text, box, ink, height: false));
     }
 
     private static bool Inside(RectF a, RectF b) =>
