@@ -69,6 +69,34 @@ public sealed class MoveCommandTests
         Assert.Equal(holding == Holding.OnRoute ? 2 : 3, f.Controller.Containers.Count);
     }
 
+    // The head is the cell at index 0 and the tail the last one: the ends of the line, where a
+    // lookup that skips the first or the last place would go wrong.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void EachCommandFindsTheCellAtEitherEndOfTheLine(int at)
+    {
+        var (f, line, _, _) = Board();
+        var cell = line[at];
+
+        Assert.True(f.Controller.TryGetContainer(cell, out var container, out int index));
+        Assert.Equal(at, index);
+        Assert.Same(cell, container.Cell);
+
+        f.Controller.SetMovable(cell, false);
+        cell.Node.Position = new Vector3(100f, 300f, 0f);
+        f.Controller.MoveState = MoveType.Forward;
+        f.Step(2);
+        Assert.Equal(new Vector2(100f, 300f), Drawn(cell));
+
+        Assert.True(f.Controller.RemoveCell(cell, destroy: true));
+        Assert.False(f.Controller.TryGetContainer(cell, out _, out _));
+        Assert.Equal(line.Where((_, i) => i != at), f.Controller.Containers.Select(c => c.Cell));
+        var removed = new List<Cell>();
+        f.Controller.GetRemovedCellsNonAlloc(removed);
+        Assert.Equal([cell], removed);
+    }
+
     [Fact]
     public void RemoveCellOfACellTheControllerDoesNotHoldAnswersFalse()
     {
