@@ -64,6 +64,29 @@ public sealed class CellManagerPartTests
     }
 
     [Fact]
+    public void A_cell_that_leaves_through_the_end_line_leaves_the_board_cells()
+    {
+        var f = new CellManagerFixture(CellManagerFixture.Levels(CellManagerFixture.StandingPart(CellManagerFixture.Zigzag())));
+        f.QueueBlockers(12);
+        f.Settle();
+        Assert.True(f.Manager.TryCurrentMoveControllers(out var line));
+        Assert.NotEmpty(line.Containers);
+        var left = new List<Cell>();
+        line.OnDeactivatedCell += (_, cell) => left.Add(cell);
+
+        line.MoveState = MoveType.Next;
+        for (int frame = 0; left.Count < 2; frame++)
+        {
+            Assert.True(frame < 2000, "no cell left through the end line");
+            f.Step();
+        }
+
+        // The board's cells are the cells on the route, head first, and not those that left.
+        Assert.Equal(line.Containers.Select(c => c.Cell), f.Cells);
+        Assert.DoesNotContain(f.Cells, left.Contains);
+    }
+
+    [Fact]
     public void The_finish_waits_for_every_completion_condition_and_is_reported_once()
     {
         var fast = new SingleLevelSetting

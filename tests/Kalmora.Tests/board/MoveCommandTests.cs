@@ -98,6 +98,21 @@ public sealed class MoveCommandTests
     }
 
     [Fact]
+    public void TheStateChangeIsToldOnceForEachNewStateAndNotForTheSameOneAgain()
+    {
+        var f = new MoveFixture(Straight(9));
+        var states = new List<MoveType>();
+        f.Controller.OnChangeState += controller => states.Add(controller.MoveState);
+
+        f.Controller.MoveState = MoveType.Forward;
+        f.Controller.MoveState = MoveType.NoForward;
+        f.Controller.MoveState = MoveType.NoForward;
+        f.Controller.MoveState = MoveType.Forward;
+
+        Assert.Equal([MoveType.NoForward, MoveType.Forward], states);
+    }
+
+    [Fact]
     public void RemoveCellOfACellTheControllerDoesNotHoldAnswersFalse()
     {
         var (f, _, _, _) = Board();

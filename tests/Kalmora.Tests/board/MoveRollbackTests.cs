@@ -16,7 +16,12 @@ public sealed class MoveRollbackTests
 
         var left = new List<Cell>();
         var entered = new List<Cell>();
-        f.Controller.OnDeactivatedCell += (_, cell) => left.Add(cell);
+        // A cell that leaves is hidden by the time the line says so.
+        f.Controller.OnDeactivatedCell += (_, cell) =>
+        {
+            Assert.False(cell.Node.ActiveSelf);
+            left.Add(cell);
+        };
         f.Controller.OnActivatedCell += (_, cell) => entered.Add(cell);
         f.Controller.MoveState = MoveType.Rollback;
         f.Controller.AddCell(late);
@@ -24,6 +29,7 @@ public sealed class MoveRollbackTests
 
         float back = PerFrame(1200f);
         int rollbackFrames = 0;
+        int leftInPushBack = 0;
         while (f.Controller.MoveState == MoveType.Rollback)
         {
             Assert.True(rollbackFrames < 200, "the push back never ended");
@@ -33,6 +39,7 @@ public sealed class MoveRollbackTests
             rollbackFrames++;
             if (f.Controller.MoveState == MoveType.Rollback)
             {
+                leftInPushBack = left.Count;
                 Assert.True(progress >= MoveController.RollbackPercent);
                 Assert.Equal(-back, f.Covered(0) - headBefore, 1e-2f);
             }
@@ -48,6 +55,8 @@ public sealed class MoveRollbackTests
         // The tail left first; each cell that left went to the front of the waiting list, so the
         // list holds them in the order they had on the route, ahead of the cell queued meanwhile.
         Assert.NotEmpty(left);
+        // Each of them left in the frame it was pushed back onto the entry, not once the line went forward again.
+        Assert.Equal(left.Count, leftInPushBack);
         int stayed = line.Count - left.Count;
         Assert.Equal(Enumerable.Range(stayed, left.Count).Reverse().Select(i => line[i]), left);
         var waitingBeforeEntry = left.AsEnumerable().Reverse().Append(late).ToList();
