@@ -20,6 +20,25 @@ public sealed class MergeByDragTests
     private static Vector3 EmptySpot => new(0f, -350f, 0f);
 
     [Fact]
+    public void A_merge_result_raises_the_bound_of_new_ranks_and_clearing_the_board_sets_it_back_and_counts_the_clear()
+    {
+        var f = Standing();
+        // The shipped cells start new ranks below 4 (values 2 to 16).
+        Assert.Equal(4, f.Generator.MaxAvailableRank);
+        int clears = f.Manager.ClearCount;
+
+        f.Drag(f.SetRank(6, 5), f.SetRank(2, 5));
+
+        Assert.Equal(6, f.Results.Single().Rank);
+        Assert.Equal(6, f.Generator.MaxAvailableRank);
+
+        f.Manager.ClearAll();
+
+        Assert.Equal(4, f.Generator.MaxAvailableRank);
+        Assert.Equal(clears + 1, f.Manager.ClearCount);
+    }
+
+    [Fact]
     public void Dropping_an_8_on_an_8_makes_a_16_in_the_targets_place_scores_16_and_counts_one_move()
     {
         var f = Standing();
